@@ -1,0 +1,272 @@
+using Gravelrun.Platform.Backend;
+using Gravelrun.Platform.Input;
+using Gravelrun.Platform.Services;
+using Gravelrun.Platform.Storage;
+
+namespace Gravelrun.Platform.Core;
+
+/// <summary>Where an engine keeps its files and how it starts.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Directory for preferences, settings and the log; null keeps everything in memory.</summary>
+    public string? DataDirectory;
+    public int RandomSeed = 12345;
+    public bool WriteLogFile;
+}
+
+/// <summary>
+/// One running game: the frame loop and the services every component reaches. The engine belongs to the
+/// thread that made it; <see cref="Current"/> is that thread's engine, so headless tests can run side by side.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] static Engine? _current;
+
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static Engine? CurrentOrNull => _current;
+
+    public IPlatformBackend Backend { get; }
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public GameLog Log { get; } = new();
+    public SceneDirector Scenes { get; }
+    public BehaviourLoop Loop { get; }
+    public RoutineScheduler Routines { get; }
+    public PreferenceStore Prefs { get; }
+    public SettingsFile Settings { get; }
+    public ResourceLoader Resources { get; }
+    public AssetRegistry Assets { get; }
+    public AppServices App { get; }
+    public RandomSource Random { get; }
+    public string? DataDirectory { get; }
+
+    readonly List<EngineSystem> _systems = new();
+    readonly Dictionary<Type, EngineSystem> _systemByType = new();
+    internal IReadOnlyList<EngineSystem> Systems => _systems;
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly RawInput _raw = new();
+    bool _disposed;
+
+    public Engine(IPlatformBackend backend, EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Backend = backend;
+        _current = this;
+        DataDirectory = options.DataDirectory;
+        Scenes = new SceneDirector(this);
+        Loop = new BehaviourLoop(this);
+        Routines = new RoutineScheduler(this);
+        Resources = new ResourceLoader(Log);
+        Assets = new AssetRegistry(Log);
+        App = new AppServices(this);
+        Random = new RandomSource(options.RandomSeed);
+        if (DataDirectory != null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            if (options.WriteLogFile) GameLog.OpenFile(Path.Combine(DataDirectory, "gravelrun.log"));
+            Prefs = new PreferenceStore(Path.Combine(DataDirectory, "preferences.json"), Log);
+            Settings = new SettingsFile(Path.Combine(DataDirectory, "settings.json"), Log);
+        }
+        else
+        {
+            Prefs = new PreferenceStore();
+            Settings = new SettingsFile();
+        }
+    }
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ------------------------------------------------------------ systems
+
+    /// <summary>The system of that kind, created and started on first use.</summary>
+    public T System<T>() where T : EngineSystem, new()
+    {
+        if (_systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        AddSystem(made);
+        return made;
+    }
+
+    public T? TryGetSystem<T>() where T : EngineSystem =>
+        _systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(EngineSystem system)
+    {
+        if (_systemByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is already running.");
+        system.Engine = this;
+        _systemByType[system.GetType()] = system;
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        system.Started();
+    }
+
+    // ------------------------------------------------------------ the frame
+
+    public bool GuiHandledBySystem { get; set; }
+
+    /// <summary>Runs one frame in the fixed order: input, physics steps, starts, frame, routines, after-frame,
+    /// render, GUI, end-of-frame routines, systems' frame end, destroys, scene load, saves, present.</summary>
+    public void RunFrame()
+    {
+        MakeCurrent();
+        var t = Time;
+        float unscaled = Math.Max(0f, Backend.FrameSeconds);
+        t.UnscaledDelta = unscaled;
+        t.RealTime = Backend.RealTime;
+        float scaled = Math.Min(unscaled, t.MaximumDeltaTime) * t.TimeScale;
+        t.FrameDelta = scaled;
+        t.FrameCount++;
+
+        Backend.BeginFrame();
+        Backend.PollInput(_raw);
+        Input.Update(_raw, unscaled);
+        Backend.ApplyCursor(Input.CursorLocked, Input.CursorVisible);
+        foreach (var s in _systems) SafeSystem(s, static x => x.FrameBegin());
+
+        Loop.FlushStarts();
+        if (t.TimeScale > 0)
+        {
+            t.Accumulator += scaled;
+            float step = t.FixedDeltaTime;
+            // Bounded catch-up: never more steps than the maximum frame time holds.
+            int maxSteps = Math.Max(1, (int)MathF.Ceiling(t.MaximumDeltaTime * t.TimeScale / step) + 1);
+            int steps = 0;
+            while (t.Accumulator >= step - 1e-7 && steps < maxSteps)
+            {
+                t.Accumulator -= step;
+                steps++;
+                PhysicsStep(step);
+            }
+            if (steps == maxSteps) t.Accumulator = Math.Min(t.Accumulator, step);
+        }
+        t.GameTime += scaled;
+
+        Loop.FlushStarts();
+        Loop.Run(Loop.Frame, static b => b.OnFrame());
+        Routines.ResumeFrame();
+        Loop.Run(Loop.LateFrame, static b => b.OnLateFrame());
+
+        foreach (var s in _systems) SafeSystem(s, static x => x.Render());
+        if (GuiHandledBySystem) foreach (var s in _systems) SafeSystem(s, static x => x.Gui());
+        else Loop.Run(Loop.Gui, static b => b.OnGui());
+
+        Routines.ResumeEndOfFrame();
+        foreach (var s in _systems) SafeSystem(s, static x => x.FrameEnd());
+        ApplyDestroys();
+        Scenes.ApplyPendingLoad();
+        Prefs.SaveIfDirty();
+        Settings.SaveIfDirty();
+        Backend.EndFrame();
+    }
+
+    void PhysicsStep(float step)
+    {
+        var t = Time;
+        t.InPhysicsStep = true;
+        try
+        {
+            Loop.Run(Loop.PhysicsStep, static b => b.OnPhysicsStep());
+            Routines.ResumePhysics();
+            foreach (var s in _systems) s.PhysicsStepSafe(step);
+        }
+        finally
+        {
+            t.InPhysicsStep = false;
+            t.FixedTime += step;
+            t.PhysicsStepCount++;
+        }
+    }
+
+    // ------------------------------------------------------------ destruction
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    public void DestroyImmediate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.DestroyNow();
+        c.OwnerOrNull?.RemoveComponent(c);
+    }
+
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Leave the simulation first (disable callbacks), children before parents.
+        if (obj.ActiveInHierarchy) obj.SetActive(false);
+        DestroyTree(obj);
+        obj.DetachFromParent();
+    }
+
+    void DestroyTree(SceneObject obj)
+    {
+        for (int i = obj.ChildCount - 1; i >= 0; i--) DestroyTree(obj.GetChild(i));
+        var comps = obj.Components;
+        for (int i = comps.Count - 1; i >= 0; i--) comps[i].DestroyNow();
+        obj.MarkDestroyed();
+    }
+
+    void ApplyDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var cs = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in cs) DestroyImmediate(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var os = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in os) DestroyImmediate(o);
+            }
+        }
+    }
+
+    // ------------------------------------------------------------ error containment
+
+    /// <summary>Runs an engine-to-component call; an exception is logged and the frame goes on.</summary>
+    internal void Safely(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(c, e); }
+    }
+
+    void SafeSystem(EngineSystem s, Action<EngineSystem> call)
+    {
+        try { call(s); }
+        catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+    }
+
+    public void ReportException(object source, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Log.Error($"{source}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        MakeCurrent();
+        foreach (var s in _systems) SafeSystem(s, static x => x.Shutdown());
+        Prefs.SaveIfDirty();
+        Settings.SaveIfDirty();
+        Backend.Dispose();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,97 @@
+namespace Gravelrun.Platform.Core;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Message);
+
+/// <summary>
+/// The debug log: lines go to standard error (at or above <see cref="ConsoleLevel"/>) and to the log file, and
+/// each engine keeps the lines written on its thread so tests and the smoke run can read them.
+/// </summary>
+public sealed class GameLog
+{
+    static readonly object FileLock = new();
+    static StreamWriter? _file;
+    public static LogLevel ConsoleLevel = LogLevel.Info;
+
+    readonly List<LogLine> _lines = new();
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+    /// <summary>Keep at most this many lines in memory (the file keeps all).</summary>
+    public int Capacity = 5000;
+    public IReadOnlyList<LogLine> Lines => _lines;
+
+    public static void OpenFile(string path)
+    {
+        lock (FileLock)
+        {
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+                _file?.Dispose();
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"[warning] log file '{path}' could not be opened: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile() { lock (FileLock) { _file?.Dispose(); _file = null; } }
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) ErrorCount++;
+        else if (level == LogLevel.Warning) WarningCount++;
+        if (_lines.Count >= Capacity) _lines.RemoveRange(0, Capacity / 2);
+        _lines.Add(new LogLine(level, message));
+        string text = $"[{Tag(level)}] {message}";
+        if (level >= ConsoleLevel) Console.Error.WriteLine(text);
+        lock (FileLock) _file?.WriteLine(text);
+    }
+
+    public bool Contains(string message)
+    {
+        foreach (var l in _lines) if (l.Message == message) return true;
+        return false;
+    }
+
+    public int CountOf(string message)
+    {
+        int n = 0;
+        foreach (var l in _lines) if (l.Message == message) n++;
+        return n;
+    }
+
+    static string Tag(LogLevel l) => l switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+}
+
+/// <summary>The log as game code sees it.</summary>
+public static class Log
+{
+    static GameLog? Current => Engine.CurrentOrNull?.Log;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var log = Current;
+        if (log != null) log.Write(level, message);
+        else if (level >= GameLog.ConsoleLevel) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+    }
+}

@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Gravelrun.Platform.Core;
+
+/// <summary>
+/// Runs delayed routines and delayed calls by name. Routines resume at the wait point they asked for:
+/// in the frame phase (one frame, seconds, until), after each physics step's callbacks, or at the end of the frame.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    readonly Engine _engine;
+    readonly List<DelayedRoutine> _frame = new();
+    readonly List<DelayedRoutine> _physics = new();
+    readonly List<DelayedRoutine> _endOfFrame = new();
+    readonly List<DelayedRoutine> _swap = new();
+    readonly List<PendingCall> _calls = new();
+    readonly List<PendingCall> _dueCalls = new();
+
+    sealed class PendingCall
+    {
+        public required Behaviour Owner;
+        public required string Method;
+        public required MethodInfo? Target;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+    }
+
+    internal RoutineScheduler(Engine engine) { _engine = engine; }
+
+    public int ActiveCount => _frame.Count + _physics.Count + _endOfFrame.Count;
+
+    internal DelayedRoutine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new DelayedRoutine(owner, body);
+        if (!owner.Owner.ActiveInHierarchy)
+        {
+            _engine.Log.Warning($"Routine not started: '{owner.Owner.Path}' is inactive.");
+            r.IsDone = true;
+            return r;
+        }
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(DelayedRoutine r)
+    {
+        r.IsDone = true; // lists drop done routines when they next run
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        StopIn(_frame, owner); StopIn(_physics, owner); StopIn(_endOfFrame, owner);
+    }
+
+    static void StopIn(List<DelayedRoutine> list, Behaviour owner)
+    {
+        foreach (var r in list) if (r.Owner == owner) r.IsDone = true;
+    }
+
+    /// <summary>Steps the routine until it yields a wait, then files it under that wait's list.</summary>
+    void Advance(DelayedRoutine r)
+    {
+        while (!r.IsDone)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _engine.ReportException(r.Owner, e);
+                r.IsDone = true;
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.IsDone = true; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.Kind = DelayedRoutine.WaitKind.Frame; _frame.Add(r); return;
+                case WaitSeconds s:
+                    r.Kind = DelayedRoutine.WaitKind.GameSeconds; r.ResumeAt = _engine.Time.GameTime + s.Duration; _frame.Add(r); return;
+                case WaitRealSeconds s:
+                    r.Kind = DelayedRoutine.WaitKind.RealSeconds; r.ResumeAt = _engine.Time.RealTime + s.Duration; _frame.Add(r); return;
+                case WaitUntil u:
+                    r.Kind = DelayedRoutine.WaitKind.Until; r.Until = u.Condition; _frame.Add(r); return;
+                case Wait w when ReferenceEquals(w, Wait.PhysicsStep):
+                    r.Kind = DelayedRoutine.WaitKind.PhysicsStep; _physics.Add(r); return;
+                case Wait w when ReferenceEquals(w, Wait.EndOfFrame):
+                    r.Kind = DelayedRoutine.WaitKind.EndOfFrame; _endOfFrame.Add(r); return;
+                case DelayedRoutine other:
+                    r.Kind = DelayedRoutine.WaitKind.Routine; r.AwaitedRoutine = other; _frame.Add(r); return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested); continue;
+                default:
+                    // Anything else counts as "one frame", as a plain value would.
+                    r.Kind = DelayedRoutine.WaitKind.Frame; _frame.Add(r); return;
+            }
+        }
+    }
+
+    internal void ResumeFrame()
+    {
+        RunDueCalls();
+        ResumeList(_frame, physics: false);
+    }
+
+    internal void ResumePhysics() => ResumeList(_physics, physics: true);
+
+    internal void ResumeEndOfFrame() => ResumeList(_endOfFrame, physics: false);
+
+    void ResumeList(List<DelayedRoutine> list, bool physics)
+    {
+        if (list.Count == 0) return;
+        _swap.Clear();
+        _swap.AddRange(list);
+        list.Clear();
+        foreach (var r in _swap)
+        {
+            if (r.IsDone) continue;
+            if (!physics && !Ready(r)) { list.Add(r); continue; }
+            Advance(r);
+        }
+        _swap.Clear();
+    }
+
+    bool Ready(DelayedRoutine r) => r.Kind switch
+    {
+        DelayedRoutine.WaitKind.GameSeconds => _engine.Time.GameTime >= r.ResumeAt - 1e-9,
+        DelayedRoutine.WaitKind.RealSeconds => _engine.Time.RealTime >= r.ResumeAt - 1e-9,
+        DelayedRoutine.WaitKind.Until => SafeCondition(r),
+        DelayedRoutine.WaitKind.Routine => r.AwaitedRoutine == null || r.AwaitedRoutine.IsDone,
+        _ => true,
+    };
+
+    bool SafeCondition(DelayedRoutine r)
+    {
+        try { return r.Until!(); }
+        catch (Exception e) { _engine.ReportException(r.Owner, e); r.IsDone = true; return false; }
+    }
+
+    // ------------------------------------------------------------ delayed calls by name
+
+    internal void Invoke(Behaviour owner, string method, float delay, float repeat)
+    {
+        var target = Messages.Find(owner.GetType(), method);
+        if (target == null)
+            _engine.Log.Error($"Delayed call: {owner.GetType().Name} has no method '{method}'.");
+        _calls.Add(new PendingCall { Owner = owner, Method = method, Target = target, Due = _engine.Time.GameTime + Math.Max(0f, delay), Repeat = repeat });
+    }
+
+    internal void CancelInvokes(Behaviour owner, string? method)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner && (method == null || c.Method == method)) c.Cancelled = true;
+    }
+
+    internal bool IsInvoking(Behaviour owner, string method)
+    {
+        foreach (var c in _calls) if (!c.Cancelled && c.Owner == owner && c.Method == method) return true;
+        return false;
+    }
+
+    void RunDueCalls()
+    {
+        if (_calls.Count == 0) return;
+        double now = _engine.Time.GameTime;
+        _dueCalls.Clear();
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled || c.Owner.IsDestroyed) { _calls.RemoveAt(i--); continue; }
+            if (now >= c.Due - 1e-9) _dueCalls.Add(c);
+        }
+        foreach (var c in _dueCalls)
+        {
+            if (c.Cancelled) continue;
+            if (c.Repeat > 0) c.Due += c.Repeat;
+            else { c.Cancelled = true; _calls.Remove(c); }
+            // Delayed calls do not fire on inactive objects (they would act on hidden screens).
+            if (c.Target == null || !c.Owner.Owner.ActiveInHierarchy) continue;
+            try { Messages.Call(c.Target, c.Owner, null); }
+            catch (Exception e) { _engine.ReportException(c.Owner, e); }
+        }
+        _dueCalls.Clear();
+    }
+
+    internal void ClearForOwnersGone()
+    {
+        _frame.RemoveAll(static r => r.IsDone || r.Owner.IsDestroyed);
+        _physics.RemoveAll(static r => r.IsDone || r.Owner.IsDestroyed);
+        _endOfFrame.RemoveAll(static r => r.IsDone || r.Owner.IsDestroyed);
+        _calls.RemoveAll(static c => c.Cancelled || c.Owner.IsDestroyed);
+    }
+
+    internal void Clear()
+    {
+        _frame.Clear(); _physics.Clear(); _endOfFrame.Clear(); _calls.Clear();
+    }
+}

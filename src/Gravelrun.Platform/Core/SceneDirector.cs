@@ -1,0 +1,93 @@
+namespace Gravelrun.Platform.Core;
+
+/// <summary>A scene in the build list: its index, name and the code that fills it.</summary>
+public sealed record SceneEntry(int Index, string Name, Action<Engine> Build);
+
+/// <summary>
+/// The build list and the loaded scene's root objects. A load request takes effect at the end of the frame:
+/// every root not marked to survive is destroyed, then the new scene is built.
+/// </summary>
+public sealed class SceneDirector
+{
+    readonly Engine _engine;
+    readonly List<SceneEntry> _buildList = new();
+    readonly List<SceneObject> _roots = new();
+    SceneEntry? _pending;
+
+    internal SceneDirector(Engine engine) { _engine = engine; }
+
+    public IReadOnlyList<SceneEntry> BuildList => _buildList;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public int ActiveIndex { get; private set; } = -1;
+    public string ActiveName { get; private set; } = "";
+    public bool LoadPending => _pending != null;
+    /// <summary>Raised after a scene has been built.</summary>
+    public event Action<SceneEntry>? Loaded;
+
+    public void Register(int index, string name, Action<Engine> build)
+    {
+        if (_buildList.Exists(e => e.Index == index))
+            throw new InvalidOperationException($"Build index {index} is already taken.");
+        _buildList.Add(new SceneEntry(index, name, build));
+        _buildList.Sort((a, b) => a.Index.CompareTo(b.Index));
+    }
+
+    public SceneEntry? Find(int index) => _buildList.Find(e => e.Index == index);
+    public SceneEntry? Find(string name) => _buildList.Find(e => string.Equals(e.Name, name, StringComparison.Ordinal));
+
+    /// <summary>Parses a command-line scene argument: a build index or a scene name.</summary>
+    public SceneEntry? Resolve(string nameOrIndex) =>
+        int.TryParse(nameOrIndex, out int i) ? Find(i) : Find(nameOrIndex) ?? _buildList.Find(e => string.Equals(e.Name, nameOrIndex, StringComparison.OrdinalIgnoreCase));
+
+    public void Load(int index)
+    {
+        var e = Find(index);
+        if (e == null) { _engine.Log.Error($"Scene load: no scene with build index {index}."); return; }
+        _pending = e;
+    }
+
+    public void Load(string name)
+    {
+        var e = Find(name);
+        if (e == null) { _engine.Log.Error($"Scene load: no scene named '{name}'."); return; }
+        _pending = e;
+    }
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>Applies a pending load; called by the frame loop at the end of the frame.</summary>
+    internal void ApplyPendingLoad()
+    {
+        if (_pending == null) return;
+        var entry = _pending;
+        _pending = null;
+        LoadNow(entry);
+    }
+
+    /// <summary>Replaces the scene at once (start-up and tests).</summary>
+    public void LoadNow(SceneEntry entry)
+    {
+        var doomed = new List<SceneObject>();
+        foreach (var r in _roots) if (!r.SurvivesSceneLoad) doomed.Add(r);
+        foreach (var r in doomed) _engine.DestroyImmediate(r);
+        _engine.Routines.ClearForOwnersGone();
+        foreach (var s in _engine.Systems) s.SceneUnloaded();
+        ActiveIndex = entry.Index;
+        ActiveName = entry.Name;
+        _engine.Time.LevelLoadTime = _engine.Time.GameTime;
+        try { entry.Build(_engine); }
+        catch (Exception e) { _engine.Log.Error($"Scene '{entry.Name}' failed to build: {e}"); }
+        Loaded?.Invoke(entry);
+    }
+}
+
+/// <summary>Scene loading as game code sees it.</summary>
+public static class Scenes
+{
+    public static void Load(int index) => Engine.Current.Scenes.Load(index);
+    public static void Load(string name) => Engine.Current.Scenes.Load(name);
+    public static int ActiveIndex => Engine.Current.Scenes.ActiveIndex;
+    public static string ActiveName => Engine.Current.Scenes.ActiveName;
+    public static int Count => Engine.Current.Scenes.BuildList.Count;
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Platform.Physics;
+
+/// <summary>One contact point of a collision.</summary>
+public struct ContactPoint
+{
+    public Vector3 Point;
+    /// <summary>Points towards the receiving object.</summary>
+    public Vector3 Normal;
+    public Collider ThisCollider;
+    public Collider OtherCollider;
+    public float Separation;
+}
+
+/// <summary>A collision as delivered to the behaviours of one side.</summary>
+public sealed class Collision
+{
+    public Collider Collider = null!;
+    public SceneObject Object => Collider.Owner;
+    /// <summary>Velocity of the other side relative to this one at first touch.</summary>
+    public Vector3 RelativeVelocity;
+    public readonly List<ContactPoint> Contacts = new();
+    public int ContactCount => Contacts.Count;
+    public ContactPoint GetContact(int i) => Contacts[i];
+    /// <summary>Total impulse applied to resolve this contact in the last step.</summary>
+    public Vector3 Impulse;
+}

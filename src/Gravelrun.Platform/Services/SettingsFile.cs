@@ -1,0 +1,93 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Storage;
+
+namespace Gravelrun.Platform.Services;
+
+/// <summary>
+/// Player-facing settings (web addresses, ad unit identifiers, window size, volume) in a JSON file beside the
+/// preference store. Each setting is defined with its default; missing ones are written back so the file
+/// always lists every setting. A corrupt file is set aside and defaults are used.
+/// </summary>
+public sealed class SettingsFile
+{
+    readonly JsonObject _root = new();
+    readonly GameLog? _log;
+    public string? FilePath { get; }
+    bool _dirty;
+
+    public SettingsFile() { }
+
+    public SettingsFile(string path, GameLog? log)
+    {
+        FilePath = path;
+        _log = log;
+        if (!File.Exists(path)) { _dirty = true; return; }
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o)
+                foreach (var (k, v) in o) _root[k] = v?.DeepClone();
+            else throw new JsonException("top level is not an object");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            var aside = AtomicFile.SetAside(path, "corrupt");
+            _log?.Error($"Settings file '{path}' could not be read ({e.Message}); kept as '{aside ?? "(could not move)"}', using defaults.");
+            _dirty = true;
+        }
+    }
+
+    public string GetString(string key, string defaultValue)
+    {
+        if (_root[key] is JsonValue v && v.TryGetValue(out string? s) && s != null) return s;
+        Define(key, JsonValue.Create(defaultValue));
+        return defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        if (_root[key] is JsonValue v && v.TryGetValue(out int i)) return i;
+        if (_root[key] is JsonValue d && d.TryGetValue(out double dv) && dv == Math.Floor(dv) && Math.Abs(dv) < int.MaxValue) return (int)dv;
+        Define(key, JsonValue.Create(defaultValue));
+        return defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        if (_root[key] is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) return (float)d;
+        Define(key, JsonValue.Create(defaultValue));
+        return defaultValue;
+    }
+
+    public void Set(string key, string value) { _root[key] = value; _dirty = true; }
+    public void Set(string key, int value) { _root[key] = value; _dirty = true; }
+    public void Set(string key, float value) { _root[key] = value; _dirty = true; }
+
+    void Define(string key, JsonNode value)
+    {
+        if (_root.ContainsKey(key))
+            _log?.Warning($"Settings: '{key}' has an unusable value; using the default.");
+        else { _root[key] = value; _dirty = true; }
+    }
+
+    public void SaveIfDirty()
+    {
+        if (!_dirty || FilePath == null) return;
+        _dirty = false;
+        try { AtomicFile.WriteAllText(FilePath, _root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Settings could not be saved to '{FilePath}': {e.Message}");
+        }
+    }
+}
+
+/// <summary>Settings as game code sees them.</summary>
+public static class Settings
+{
+    static SettingsFile S => Engine.Current.Settings;
+    public static string GetString(string key, string defaultValue) => S.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue) => S.GetFloat(key, defaultValue);
+}
