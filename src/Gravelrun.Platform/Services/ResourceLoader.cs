@@ -49,12 +49,15 @@ public sealed class ResourceLoader
             if (!File.Exists(file)) _log.Error($"Resource '{path}' not found (looked for '{file}').");
             else
             {
+                bool reported = false;
                 try { result = JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions); }
                 catch (Exception e) when (e is JsonException or IOException or NotSupportedException or InvalidOperationException)
                 {
                     _log.Error($"Resource '{path}' could not be read: {e.Message}");
+                    reported = true;
                 }
-                if (result == null && File.Exists(file)) _log.Error($"Resource '{path}' is empty or malformed.");
+                // One line per bad asset: a "null" document is not reported by the parser itself.
+                if (result == null && !reported) _log.Error($"Resource '{path}' is empty or malformed.");
             }
         }
         _cache[(typeof(T), path)] = result;

@@ -1,0 +1,95 @@
+using System.Text.Json.Serialization;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Physics;
+using Gravelrun.Platform.Services;
+
+namespace Gravelrun.Game.Vehicle;
+
+/// <summary>
+/// The ground table shared by every wheel, stored as a data asset under "Velk Assets/Velk_GroundMaterials".
+/// Physics materials, particle templates and skid clips are stored by name.
+/// </summary>
+public sealed partial class Velk_GroundMaterials
+{
+    public const string ResourcePath = "Velk Assets/Velk_GroundMaterials";
+
+    [ThreadStatic] static Velk_GroundMaterials? instance;
+    [ThreadStatic] static Engine? instanceEngine;
+
+    public GroundMaterialFrictions[] frictions = [new GroundMaterialFrictions()];
+    public bool useTerrainSplatMapForGroundFrictions;
+    [JsonPropertyName("terrainPhysicMaterial")] public string? terrainPhysicMaterialName;
+    [JsonIgnore] public PhysicsMaterial? terrainPhysicMaterial;
+
+    /// <summary>
+    /// The shared table, loaded once. An unreadable asset leaves one error line and a one-row default table.
+    /// </summary>
+    public static Velk_GroundMaterials Instance
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (instance == null || !ReferenceEquals(instanceEngine, engine))
+            {
+                instanceEngine = engine;
+                instance = Resources.Load<Velk_GroundMaterials>(ResourcePath) ?? new Velk_GroundMaterials();
+                instance.AfterLoad(engine);
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Replaces the shared instance (tests and tools that build a table in code).</summary>
+    public static void SetInstance(Velk_GroundMaterials table)
+    {
+        instanceEngine = Engine.Current;
+        instance = table;
+        table.AfterLoad(instanceEngine);
+    }
+
+    bool _afterLoadDone;
+
+    void AfterLoad(Engine engine)
+    {
+        if (_afterLoadDone) return;
+        _afterLoadDone = true;
+        if (frictions == null || frictions.Length == 0)
+        {
+            engine.Log.Error("Velk_GroundMaterials: the table has no rows; using one default row.");
+            frictions = [new GroundMaterialFrictions()];
+        }
+        for (int i = 0; i < frictions.Length; i++)
+        {
+            if (frictions[i] == null) { engine.Log.Error($"Velk_GroundMaterials: row {i} is empty; using a default row."); frictions[i] = new GroundMaterialFrictions(); }
+            frictions[i].Sanitize(engine.Log, i);
+        }
+        ResolveReferences(engine);
+    }
+
+    partial void ResolveReferences(Engine engine);
+}
+
+/// <summary>One kind of ground: its tyre grip, wheel damping, particles and skid sound.</summary>
+public sealed partial class GroundMaterialFrictions
+{
+    /// <summary>Row label for people reading the asset.</summary>
+    public string name = "";
+    [JsonPropertyName("groundMaterial")] public string? groundMaterialName;
+    [JsonIgnore] public PhysicsMaterial? groundMaterial;
+    public float forwardStiffness = 1f;
+    public float sidewaysStiffness = 1f;
+    public float slip = 0.25f;
+    public float damp = 1f;
+    [JsonPropertyName("groundParticles")] public string? groundParticlesName;
+    [JsonIgnore] public SceneObject? groundParticles;
+    [JsonPropertyName("groundSound")] public string? groundSoundName;
+
+    internal void Sanitize(GameLog log, int row)
+    {
+        var d = new GroundMaterialFrictions();
+        if (!(forwardStiffness >= 0f && forwardStiffness <= 10f)) { log.Error($"Velk_GroundMaterials: row {row} forwardStiffness {forwardStiffness} is out of range; using {d.forwardStiffness}."); forwardStiffness = d.forwardStiffness; }
+        if (!(sidewaysStiffness >= 0f && sidewaysStiffness <= 10f)) { log.Error($"Velk_GroundMaterials: row {row} sidewaysStiffness {sidewaysStiffness} is out of range; using {d.sidewaysStiffness}."); sidewaysStiffness = d.sidewaysStiffness; }
+        if (!(slip >= 0f && float.IsFinite(slip))) { log.Error($"Velk_GroundMaterials: row {row} slip {slip} is out of range; using {d.slip}."); slip = d.slip; }
+        if (!(damp >= 0f && float.IsFinite(damp))) { log.Error($"Velk_GroundMaterials: row {row} damp {damp} is out of range; using {d.damp}."); damp = d.damp; }
+    }
+}

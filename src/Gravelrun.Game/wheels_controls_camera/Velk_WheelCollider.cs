@@ -1,0 +1,45 @@
+using Gravelrun.Platform.Core;
+
+#pragma warning disable CS0414, CS0169, CS0649 // set-up and physics steps land next
+
+namespace Gravelrun.Game.Vehicle;
+
+/// <summary>
+/// One wheel of a vehicle: turns the controller's torque, brake, steering and aid decisions into the settings
+/// of its physics wheel every physics step, picks the tyre grip from the ground under it, lays skid marks,
+/// runs the ground's dust and skid sound, and places the visible wheel model every frame.
+/// </summary>
+public sealed partial class Velk_WheelCollider : Behaviour
+{
+    [NonSerialized] Velk_Settings? VelkSettingsInstance;
+    [NonSerialized] Velk_GroundMaterials? VelkGroundMaterialsInstance;
+
+    public Velk_Settings VelkSettings => VelkSettingsInstance ??= Velk_Settings.Instance;
+    public Velk_GroundMaterials VelkGroundMaterials => VelkGroundMaterialsInstance ??= Velk_GroundMaterials.Instance;
+    public Velk_GroundMaterials physicsMaterials => VelkGroundMaterials;
+    public GroundMaterialFrictions[] physicsFrictions => VelkGroundMaterials.frictions;
+
+    /// <summary>The visible wheel; after set-up the pivot that carries it.</summary>
+    public Placement? wheelModel;
+    [NonSerialized] float wheelRotation;
+    public float camber;
+    /// <summary>Rim speed of this wheel, read by the controller's engine and clutch.</summary>
+    [NonSerialized] internal float wheelRPMToSpeed;
+    [NonSerialized] float startSlipValue = 0.25f;
+    [NonSerialized] int lastSkidmark = -1;
+    [NonSerialized] float wheelSlipAmountForward;
+    [NonSerialized] float wheelSlipAmountSideways;
+    [NonSerialized] internal float totalSlip;
+    /// <summary>Sideways grip factor written by the controller's traction helper for the front wheels.</summary>
+    [NonSerialized] internal float tractionHelpedSidewaysStiffness = 1f;
+    [NonSerialized] float minForwardStiffness = 0.75f;
+    [NonSerialized] float maxForwardStiffness = 1f;
+    [NonSerialized] float minSidewaysStiffness = 0.75f;
+    [NonSerialized] float maxSidewaysStiffness = 1f;
+    [NonSerialized] int alphamapWidth;
+    [NonSerialized] int alphamapHeight;
+    [NonSerialized] float[,,]? mSplatmapData;
+    [NonSerialized] float mNumTextures;
+    /// <summary>Smoothed suspension compression used to place the model (1 = fully compressed).</summary>
+    public float compression;
+}
