@@ -42,7 +42,10 @@ public partial class Velk_CarControllerV3 : Behaviour
     public bool externalController;
 
     public Placement? FrontLeftWheelTransform, FrontRightWheelTransform, RearLeftWheelTransform, RearRightWheelTransform;
+    public Velk_WheelCollider? FrontLeftWheelCollider, FrontRightWheelCollider, RearLeftWheelCollider, RearRightWheelCollider;
+    [NonSerialized] public Velk_WheelCollider[] allWheelColliders = Array.Empty<Velk_WheelCollider>();
     public Placement?[] ExtraRearWheelsTransform = Array.Empty<Placement?>();
+    public Velk_WheelCollider?[] ExtraRearWheelsCollider = Array.Empty<Velk_WheelCollider?>();
     public bool applyEngineTorqueToExtraRearWheelColliders = true;
 
     public Placement? SteeringWheel;
@@ -186,10 +189,13 @@ public partial class Velk_CarControllerV3 : Behaviour
     // ---------------------------------------------------------------- properties
 
     public bool AIController { get => externalController; set => externalController = value; }
-    // Filled from the settings asset once it is wired in.
-    public bool runEngineAtAwake => true;
-    public bool autoReverse => true;
-    public bool automaticGear => true;
+    [NonSerialized] Velk_Settings? VelkSettingsInstance;
+
+    public Velk_Settings VelkSettings => VelkSettingsInstance ??= Velk_Settings.Instance;
+
+    public bool runEngineAtAwake => VelkSettings.runEngineAtAwake;
+    public bool autoReverse => VelkSettings.autoReverse;
+    public bool automaticGear => VelkSettings.useAutomaticGear;
 
     // ---------------------------------------------------------------- operations (bodies in the partial files)
 
