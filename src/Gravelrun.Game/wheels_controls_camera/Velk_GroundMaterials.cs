@@ -66,7 +66,28 @@ public sealed partial class Velk_GroundMaterials
         ResolveReferences(engine);
     }
 
-    partial void ResolveReferences(Engine engine);
+    void ResolveReferences(Engine engine)
+    {
+        terrainPhysicMaterial = SharedMaterial(engine, terrainPhysicMaterialName);
+        foreach (var row in frictions)
+        {
+            row.groundMaterial = SharedMaterial(engine, row.groundMaterialName);
+            row.groundParticles = string.IsNullOrEmpty(row.groundParticlesName) ? null : engine.Assets.Get<SceneObject>(row.groundParticlesName);
+            row.ResolveSound(engine);
+        }
+    }
+
+    /// <summary>
+    /// The one physics material of that name: rows match colliders by identity, so the level and the table
+    /// must share the instance. Whoever asks first registers it.
+    /// </summary>
+    public static PhysicsMaterial? SharedMaterial(Engine engine, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var m = engine.Assets.TryGet<PhysicsMaterial>(name);
+        if (m == null) { m = new PhysicsMaterial(name); engine.Assets.Register(name, m); }
+        return m;
+    }
 }
 
 /// <summary>One kind of ground: its tyre grip, wheel damping, particles and skid sound.</summary>
@@ -83,6 +104,9 @@ public sealed partial class GroundMaterialFrictions
     [JsonPropertyName("groundParticles")] public string? groundParticlesName;
     [JsonIgnore] public SceneObject? groundParticles;
     [JsonPropertyName("groundSound")] public string? groundSoundName;
+
+    partial void ResolveSoundCore(Engine engine);
+    internal void ResolveSound(Engine engine) => ResolveSoundCore(engine);
 
     internal void Sanitize(GameLog log, int row)
     {

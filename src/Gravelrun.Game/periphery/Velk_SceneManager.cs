@@ -1,0 +1,101 @@
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Game.Vehicle;
+
+/// <summary>
+/// Registry of the scene's vehicles and of the active player vehicle, the one the touch controls write into
+/// and the camera follows. Vehicles report themselves through the controller's spawned and destroyed events.
+/// </summary>
+public sealed class Velk_SceneManager : Behaviour
+{
+    [ThreadStatic] static Velk_SceneManager? instance;
+
+    public Velk_CarControllerV3? activePlayerVehicle;
+    /// <summary>Every newly spawned vehicle becomes the player's.</summary>
+    public bool registerFirstVehicleAsPlayer = true;
+    [NonSerialized] public List<Velk_CarControllerV3> allVehicles = new();
+    [NonSerialized] bool _listening;
+
+    /// <summary>Raised when the active player vehicle changes (the new one, or null when it went away).</summary>
+    public static event Action<Velk_CarControllerV3?>? ActivePlayerVehicleChanged
+    {
+        add => s_changed += value;
+        remove => s_changed -= value;
+    }
+    [ThreadStatic] static Action<Velk_CarControllerV3?>? s_changed;
+
+    /// <summary>The scene's registry; made on an object of its own when the scene has none.</summary>
+    public static Velk_SceneManager Instance
+    {
+        get
+        {
+            if (instance == null || instance.IsDestroyed || !ReferenceEquals(instance.Engine, Engine.Current))
+            {
+                instance = Objects.FindObjectOfType<Velk_SceneManager>()
+                    ?? Objects.Create("Velk_SceneManager").AddComponent<Velk_SceneManager>();
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>The registry if one exists, without making one.</summary>
+    public static Velk_SceneManager? Existing =>
+        instance != null && !instance.IsDestroyed && ReferenceEquals(instance.Engine, Engine.CurrentOrNull) ? instance : null;
+
+    protected override void OnCreate()
+    {
+        if (Existing == null) instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_listening) return;
+        _listening = true;
+        Velk_CarControllerV3.OnVelkPlayerSpawned += VehicleSpawned;
+        Velk_CarControllerV3.OnVelkPlayerDestroyed += VehicleDestroyed;
+    }
+
+    protected override void OnDisable() => StopListening();
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    void StopListening()
+    {
+        if (!_listening) return;
+        _listening = false;
+        Velk_CarControllerV3.OnVelkPlayerSpawned -= VehicleSpawned;
+        Velk_CarControllerV3.OnVelkPlayerDestroyed -= VehicleDestroyed;
+    }
+
+    void VehicleSpawned(Velk_CarControllerV3 vehicle)
+    {
+        // A vehicle of another engine (another test thread) never reaches here: the events are per thread.
+        if (!allVehicles.Contains(vehicle)) allVehicles.Add(vehicle);
+        if (registerFirstVehicleAsPlayer) RegisterPlayer(vehicle);
+    }
+
+    void VehicleDestroyed(Velk_CarControllerV3 vehicle)
+    {
+        allVehicles.Remove(vehicle);
+        if (ReferenceEquals(activePlayerVehicle, vehicle)) DeRegisterPlayer();
+    }
+
+    /// <summary>Makes the vehicle the player's.</summary>
+    public void RegisterPlayer(Velk_CarControllerV3 vehicle)
+    {
+        if (ReferenceEquals(activePlayerVehicle, vehicle)) return;
+        activePlayerVehicle = vehicle;
+        s_changed?.Invoke(vehicle);
+    }
+
+    public void DeRegisterPlayer()
+    {
+        if (activePlayerVehicle == null) return;
+        activePlayerVehicle = null;
+        s_changed?.Invoke(null);
+    }
+}
