@@ -1,7 +1,59 @@
+using Gravelrun.Platform.Input;
+using Gravelrun.Platform.Storage;
+
 namespace Gravelrun.Game.Vehicle;
 
+// Driver inputs: the stored touch scheme, the keyboard path and the effective inputs the drive train reads.
 public partial class Velk_CarControllerV3
 {
+    /// <summary>The player's stored control choice picks the touch scheme; unknown values leave it alone.</summary>
+    public void MapControlScheme()
+    {
+        var settings = VelkSettings;
+        if (Prefs.GetInt("controls", 0) == 1) settings.mobileController = Velk_Settings.MobileController.TouchScreen;
+        if (Prefs.GetInt("controls", 0) == 2) settings.mobileController = Velk_Settings.MobileController.SteeringWheel;
+        if (Prefs.GetInt("controls", 0) == 0) settings.mobileController = Velk_Settings.MobileController.Gyro;
+    }
+
+    /// <summary>The keyboard path (only with the keyboard controller type), then the showroom's forced throttle.</summary>
+    public void Inputs()
+    {
+        var settings = VelkSettings;
+        if (settings.controllerType == Velk_Settings.ControllerType.Keyboard)
+        {
+            float vertical = GameInput.GetAxis(settings.verticalInput);
+            gasInput = vertical;
+            brakeInput = Clamp01(-vertical);
+            handbrakeInput = GameInput.GetKey(settings.handbrakeKB) ? 1f : 0f;
+            steerInput = GameInput.GetAxis(settings.horizontalInput);
+            boostInput = GameInput.GetKey(settings.boostKB) ? 2.5f : 1f;
+
+            if (GameInput.GetKeyDown(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+            if (GameInput.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = true;
+            else if (GameInput.GetKeyUp(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = false;
+
+            if (GameInput.GetKeyDown(settings.startEngineKB)) KillOrStartEngine();
+
+            if (GameInput.GetKeyDown(settings.rightIndicatorKB))
+                indicatorsOn = indicatorsOn == IndicatorsOn.Right ? IndicatorsOn.Off : IndicatorsOn.Right;
+            if (GameInput.GetKeyDown(settings.leftIndicatorKB))
+                indicatorsOn = indicatorsOn == IndicatorsOn.Left ? IndicatorsOn.Off : IndicatorsOn.Left;
+            if (GameInput.GetKeyDown(settings.hazardIndicatorKB))
+                indicatorsOn = indicatorsOn == IndicatorsOn.All ? IndicatorsOn.Off : IndicatorsOn.All;
+
+            if (GameInput.GetKeyDown(settings.NGear)) NGear = true;
+            else if (GameInput.GetKeyUp(settings.NGear)) NGear = false;
+
+            if (!settings.useAutomaticGear)
+            {
+                if (GameInput.GetKeyDown(settings.shiftGearUp)) GearShiftUp();
+                if (GameInput.GetKeyDown(settings.shiftGearDown)) GearShiftDown();
+            }
+        }
+
+        if (permanentGas) gasInput = 1f;
+    }
+
     /// <summary>Automatic gearbox: the settings ask for it and the semi-automatic mode is off.</summary>
     bool IsAutomaticGearbox => automaticGear && !semiAutomaticGear;
 

@@ -1,0 +1,27 @@
+using Gravelrun.Platform.Storage;
+using Gravelrun.Game.Vehicle;
+using MobileController = Gravelrun.Game.Vehicle.Velk_Settings.MobileController;
+
+namespace Gravelrun.Game.Tests.Vehicle.Behavior;
+
+public class ControlSchemeTests
+{
+    [Theory]
+    [InlineData(null, MobileController.Gyro)]          // never chosen: tilt
+    [InlineData(0, MobileController.Gyro)]
+    [InlineData(1, MobileController.TouchScreen)]
+    [InlineData(2, MobileController.SteeringWheel)]
+    [InlineData(3, MobileController.Joystick)]         // unknown choice: the previous value stays
+    [InlineData(-1, MobileController.Joystick)]
+    public void Stored_choice_selects_the_touch_scheme(int? stored, MobileController expected)
+    {
+        using var run = VehicleKit.Runner(out var settings, s => s.mobileController = MobileController.Joystick);
+        if (stored != null) Prefs.SetInt("controls", stored.Value);
+        var car = VehicleKit.Dormant();
+
+        car.MapControlScheme();
+
+        Assert.True(expected == settings.mobileController,
+            $"\"controls\" = {stored?.ToString() ?? "absent"} should leave mobileController at {expected}, got {settings.mobileController}");
+    }
+}
