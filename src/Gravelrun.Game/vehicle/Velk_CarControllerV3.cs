@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelrun.Game.common;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 
@@ -64,6 +65,7 @@ public partial class Velk_CarControllerV3 : Behaviour
 
     // ---------------------------------------------------------------- engine, gearbox and steering tuning
 
+    public KeyedCurve[]? engineTorqueCurve;
     public float[]? targetSpeedForGear;
     public float[]? maxSpeedForGear;
     public float engineTorque = 2000f;
@@ -207,7 +209,6 @@ public partial class Velk_CarControllerV3 : Behaviour
     public void SetCanControl(bool state) { canControl = state; }
     public void GearShiftUp() { }
     public void GearShiftDown() { }
-    public void SetTorqueCurves() { }
     public void CreateWheelColliders() { }
     public void PreviewSmokeParticle(bool state) { }
 }
