@@ -1,0 +1,285 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Gravelrun.Platform.Mathematics;
+
+namespace Gravelrun.Content.Levels;
+
+/// <summary>Ground kinds a track can be made of; the value is the terrain texture layer (and ground table row).</summary>
+public enum GroundKind { Road = 0, Dirt = 1, Grass = 2, Mud = 3, Sand = 4 }
+
+/// <summary>An upright box (a trigger or a footprint), turned about the vertical axis.</summary>
+public readonly record struct LevelBox(Vector3 Center, Vector3 Size, float Yaw)
+{
+    public Quaternion Rotation => Gravelrun.Platform.Mathematics.Rotation.Euler(0, Yaw, 0);
+
+    /// <summary>True when the point lies inside the box.</summary>
+    public bool Contains(Vector3 p)
+    {
+        var local = Vector3.Transform(p - Center, Quaternion.Inverse(Rotation));
+        return MathF.Abs(local.X) <= Size.X / 2 && MathF.Abs(local.Y) <= Size.Y / 2 && MathF.Abs(local.Z) <= Size.Z / 2;
+    }
+}
+
+public enum FailKind { Water, Drop }
+
+/// <summary>A failure volume: deep water or the bottom of a drop. <see cref="Rim"/> is the width of the slope
+/// around the volume where the ground falls from the track level to <see cref="Floor"/>.</summary>
+public sealed record FailZone(FailKind Kind, LevelBox Box, float Rim, float Floor, float Surface);
+
+public enum ObstacleShape { Rock, Crate, Log }
+
+public sealed record Obstacle(ObstacleShape Shape, LevelBox Box);
+
+/// <summary>A hump across the track: a climb of <see cref="Length"/>, a flat top, and the same way down.</summary>
+public sealed record Ramp(Vector3 Center, float Yaw, float Width, float Length, float Top, float Height);
+
+public sealed record GroundSegment(float Start, float End, GroundKind Kind);
+
+public sealed record Hill(float X, float Z, float Radius, float Height);
+
+/// <summary>Where the shared terrain lies and how fine it is.</summary>
+public sealed record TerrainLayout(Vector2 Origin, float Size, int Resolution, float GroundLevel);
+
+/// <summary>
+/// One level of the level scene: its track (a centre line and a width), where the vehicle starts, the timer line,
+/// the finish, the failure zones, obstacles, ramps and the ground kinds along the way. <see cref="Path"/> is the
+/// centre line sampled every two metres (what an autopilot follows); <see cref="ControlPoints"/> are the authored points.
+/// </summary>
+public sealed class LevelData
+{
+    public int Number { get; init; }
+    public string Name { get; init; } = "";
+    public float Width { get; init; } = 10f;
+    /// <summary>Seconds on the clock once the start line is crossed.</summary>
+    public float Countdown { get; init; }
+    public GroundKind OffTrack { get; init; } = GroundKind.Grass;
+    public Vector3[] ControlPoints { get; init; } = [];
+    public Vector3[] Path { get; private set; } = [];
+    /// <summary>Distance along the path of each <see cref="Path"/> point.</summary>
+    public float[] PathDistance { get; private set; } = [];
+    public float Length => PathDistance.Length == 0 ? 0 : PathDistance[^1];
+    public Vector3 StartPoint { get; init; }
+    public float StartYaw { get; init; }
+    public Quaternion StartRotation => Rotation.Euler(0, StartYaw, 0);
+    public LevelBox StartLine { get; init; }
+    public LevelBox Finish { get; init; }
+    public IReadOnlyList<FailZone> FailZones { get; init; } = [];
+    public IReadOnlyList<Obstacle> Obstacles { get; init; } = [];
+    public IReadOnlyList<Ramp> Ramps { get; init; } = [];
+    public IReadOnlyList<GroundSegment> Ground { get; init; } = [];
+    public IReadOnlyList<Hill> Hills { get; init; } = [];
+
+    internal void BuildPath()
+    {
+        Path = LevelPath.Sample(ControlPoints, 2f);
+        PathDistance = LevelPath.Distances(Path);
+    }
+
+    /// <summary>The centre-line point at a distance along the path (clamped to the ends).</summary>
+    public Vector3 PointAt(float distance) => LevelPath.PointAt(Path, PathDistance, distance, out _);
+
+    /// <summary>The horizontal travel direction at a distance along the path.</summary>
+    public Vector3 DirectionAt(float distance)
+    {
+        LevelPath.PointAt(Path, PathDistance, distance, out int i);
+        var d = Path[Math.Min(i + 1, Path.Length - 1)] - Path[Math.Max(0, Math.Min(i, Path.Length - 2))];
+        d.Y = 0;
+        return d.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(d);
+    }
+
+    /// <summary>Horizontal distance from a point to the centre line, and the path distance of the nearest point.</summary>
+    public float DistanceToPath(Vector3 p, out float alongPath) => LevelPath.Nearest(Path, PathDistance, p, out alongPath);
+
+    /// <summary>The ground kind of the track at a distance along the path.</summary>
+    public GroundKind KindAt(float distance)
+    {
+        for (int i = Ground.Count - 1; i >= 0; i--)
+            if (distance >= Ground[i].Start) return Ground[i].Kind;
+        return Ground.Count > 0 ? Ground[0].Kind : GroundKind.Dirt;
+    }
+
+    // ------------------------------------------------------------ loading
+
+    static readonly Lazy<LevelSet> Shipped = new(() => LevelSet.Load(DefaultPath, null), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The shipped file, beside the program in Data/levels.json.</summary>
+    public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "Data", "levels.json");
+
+    /// <summary>The shipped level set, read once.</summary>
+    public static LevelSet Load() => Shipped.Value;
+
+    /// <summary>Level <paramref name="number"/> (1-based) of the shipped set, or null.</summary>
+    public static LevelData? Get(int number) => Load().Get(number);
+}
+
+/// <summary>All levels of the level scene and the terrain they share.</summary>
+public sealed class LevelSet
+{
+    public TerrainLayout Terrain { get; init; } = new(new Vector2(-512, -512), 1024, 513, 10);
+    public IReadOnlyList<LevelData> Levels { get; init; } = [];
+    /// <summary>Problems found while reading (empty for a good file).</summary>
+    public IReadOnlyList<string> Problems { get; init; } = [];
+
+    public LevelData? Get(int number)
+    {
+        foreach (var l in Levels) if (l.Number == number) return l;
+        return null;
+    }
+
+    /// <summary>Reads a level file. A missing or broken file gives the built-in fallback levels and a problem
+    /// line for each fault (logged by <paramref name="log"/> when given); a bad level is replaced, the rest kept.</summary>
+    public static LevelSet Load(string path, Action<string>? log)
+    {
+        var problems = new List<string>();
+        void Problem(string p) { problems.Add(p); log?.Invoke(p); }
+        LevelFile? file = null;
+        try
+        {
+            file = JsonSerializer.Deserialize<LevelFile>(File.ReadAllText(path), JsonOptions);
+            if (file?.levels == null) throw new JsonException("no \"levels\" list");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Problem($"Levels: '{path}' could not be read ({e.Message}); using the built-in fallback levels.");
+            file = null;
+        }
+        return FromFile(file, Problem, problems);
+    }
+
+    public static LevelSet Parse(string json, Action<string>? log)
+    {
+        var problems = new List<string>();
+        void Problem(string p) { problems.Add(p); log?.Invoke(p); }
+        LevelFile? file = null;
+        try
+        {
+            file = JsonSerializer.Deserialize<LevelFile>(json, JsonOptions);
+            if (file?.levels == null) throw new JsonException("no \"levels\" list");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            Problem($"Levels: the level data could not be read ({e.Message}); using the built-in fallback levels.");
+            file = null;
+        }
+        return FromFile(file, Problem, problems);
+    }
+
+    internal const int LevelCount = 10;
+
+    static LevelSet FromFile(LevelFile? file, Action<string> problem, List<string> problems)
+    {
+        var layout = new TerrainLayout(new Vector2(-512, -512), 1024, 513, 10);
+        if (file?.terrain is { } t && t.origin is { Length: 2 } o && t.size > 100 && t.resolution is >= 33 and <= 2049)
+            layout = new TerrainLayout(new Vector2(o[0], o[1]), t.size, t.resolution, t.groundLevel);
+        else if (file != null) problem("Levels: the terrain block is missing or out of range; using a 1 km terrain.");
+
+        var levels = new List<LevelData>();
+        for (int n = 1; n <= LevelCount; n++)
+        {
+            LevelData? made = null;
+            var entry = file?.levels?.FirstOrDefault(l => l != null && l.number == n);
+            if (entry != null)
+            {
+                try { made = Convert(entry); }
+                catch (FormatException e) { problem($"Levels: level {n} is unusable ({e.Message}); using a plain straight track."); }
+            }
+            else if (file != null) problem($"Levels: level {n} is missing; using a plain straight track.");
+            made ??= Fallback(n, layout);
+            made.BuildPath();
+            levels.Add(made);
+        }
+        return new LevelSet { Terrain = layout, Levels = levels, Problems = problems };
+    }
+
+    static LevelData Convert(LevelEntry e)
+    {
+        var ctrl = (e.path ?? throw new FormatException("no path")).Select(p => Vec(p, "path point")).ToArray();
+        if (ctrl.Length < 2) throw new FormatException("the path needs at least two points");
+        if (!(e.countdown > 0 && float.IsFinite(e.countdown))) throw new FormatException($"countdown {e.countdown} is not a positive number");
+        if (!(e.width >= 4 && e.width <= 40)) throw new FormatException($"width {e.width} is out of range");
+        return new LevelData
+        {
+            Number = e.number,
+            Name = e.name ?? $"Level {e.number}",
+            Width = e.width,
+            Countdown = e.countdown,
+            OffTrack = Kind(e.offTrack),
+            ControlPoints = ctrl,
+            StartPoint = Vec(e.start?.position, "start position"),
+            StartYaw = e.start?.yaw ?? 0,
+            StartLine = Box(e.startLine, "start line"),
+            Finish = Box(e.finish, "finish"),
+            FailZones = (e.failZones ?? []).Select(z => new FailZone(
+                z.kind == "water" ? FailKind.Water : z.kind == "drop" ? FailKind.Drop : throw new FormatException($"unknown failure zone kind '{z.kind}'"),
+                new LevelBox(Vec(z.center, "failure zone"), Vec(z.size, "failure zone size"), z.yaw), z.rim, z.floor, z.surface)).ToArray(),
+            Obstacles = (e.obstacles ?? []).Select(o => new Obstacle(
+                Enum.TryParse<ObstacleShape>(o.shape, true, out var s) ? s : throw new FormatException($"unknown obstacle shape '{o.shape}'"),
+                new LevelBox(Vec(o.center, "obstacle"), Vec(o.size, "obstacle size"), o.yaw))).ToArray(),
+            Ramps = (e.ramps ?? []).Select(r => new Ramp(Vec(r.center, "ramp"), r.yaw, r.width, r.length, r.top, r.height)).ToArray(),
+            Ground = (e.ground ?? []).Select(g => new GroundSegment(g.start, g.end, Kind(g.kind))).ToArray(),
+            Hills = (e.hills ?? []).Select(h => new Hill(h.x, h.z, h.radius, h.height)).ToArray(),
+        };
+    }
+
+    static GroundKind Kind(string? s) =>
+        s != null && Enum.TryParse<GroundKind>(s, true, out var k) ? k : throw new FormatException($"unknown ground kind '{s}'");
+
+    static Vector3 Vec(float[]? v, string what) =>
+        v is { Length: 3 } && float.IsFinite(v[0]) && float.IsFinite(v[1]) && float.IsFinite(v[2])
+            ? new Vector3(v[0], v[1], v[2]) : throw new FormatException($"{what} is not three numbers");
+
+    static LevelBox Box(BoxEntry? b, string what) =>
+        b == null ? throw new FormatException($"no {what}") : new LevelBox(Vec(b.center, what), Vec(b.size, what + " size"), b.yaw);
+
+    /// <summary>A straight 300 m dirt track in the level's own strip of the terrain: always drivable.</summary>
+    internal static LevelData Fallback(int n, TerrainLayout layout)
+    {
+        float x = layout.Origin.X + layout.Size * (0.1f + 0.2f * ((n - 1) % 5));
+        float z0 = layout.Origin.Y + layout.Size * ((n - 1) / 5 == 0 ? 0.1f : 0.6f);
+        float y = layout.GroundLevel;
+        var ctrl = new Vector3[16];
+        for (int i = 0; i < ctrl.Length; i++) ctrl[i] = new Vector3(x, y, z0 + i * 20f);
+        return new LevelData
+        {
+            Number = n,
+            Name = $"Level {n}",
+            Width = 12,
+            Countdown = 60,
+            OffTrack = GroundKind.Grass,
+            ControlPoints = ctrl,
+            StartPoint = new Vector3(x, y + 0.3f, z0 + 4),
+            StartYaw = 0,
+            StartLine = new LevelBox(new Vector3(x, y + 2, z0 + 22), new Vector3(18, 5, 2), 0),
+            Finish = new LevelBox(new Vector3(x, y + 2.5f, z0 + 290), new Vector3(18, 6, 3), 0),
+            Ground = [new GroundSegment(0, 300, GroundKind.Dirt)],
+        };
+    }
+
+    static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+#pragma warning disable CS0649 // filled by the JSON reader
+    sealed class LevelFile { public TerrainEntry? terrain; public List<LevelEntry?>? levels; }
+    sealed class TerrainEntry { public float[]? origin; public float size; public int resolution; public float groundLevel = 10; }
+    sealed class LevelEntry
+    {
+        public int number; public string? name; public float width = 10; public string? offTrack = "grass"; public float countdown;
+        public List<float[]>? path; public StartEntry? start; public BoxEntry? startLine; public BoxEntry? finish;
+        public List<ZoneEntry>? failZones; public List<BoxShapeEntry>? obstacles; public List<RampEntry>? ramps;
+        public List<GroundEntry>? ground; public List<HillEntry>? hills;
+        [JsonExtensionData] public Dictionary<string, JsonElement>? extra;
+    }
+    sealed class StartEntry { public float[]? position; public float yaw; }
+    class BoxEntry { public float[]? center; public float[]? size; public float yaw; }
+    sealed class ZoneEntry : BoxEntry { public string? kind; public float rim = 3; public float floor; public float surface; }
+    sealed class BoxShapeEntry : BoxEntry { public string? shape; }
+    sealed class RampEntry { public float[]? center; public float yaw; public float width = 7; public float length = 7; public float top = 3; public float height = 0.9f; }
+    sealed class GroundEntry { public float start; public float end; public string? kind; }
+    sealed class HillEntry { public float x; public float z; public float radius = 50; public float height; }
+#pragma warning restore CS0649
+}
