@@ -1,3 +1,4 @@
+using static Gravelrun.Game.common.Helpers;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Storage;
 
@@ -23,7 +24,7 @@ public partial class Velk_CarControllerV3
         {
             float vertical = GameInput.GetAxis(settings.verticalInput);
             gasInput = vertical;
-            brakeInput = Clamp01(-vertical);
+            brakeInput = clamp01(-vertical);
             handbrakeInput = GameInput.GetKey(settings.handbrakeKB) ? 1f : 0f;
             steerInput = GameInput.GetAxis(settings.horizontalInput);
             boostInput = GameInput.GetKey(settings.boostKB) ? 2.5f : 1f;
@@ -68,8 +69,8 @@ public partial class Velk_CarControllerV3
             }
             if (fuelInput <= 0f) return 0f;
             if (changingGear || cutGas) return 0f;
-            if (IsAutomaticGearbox) return direction == 1 ? Clamp01(gasInput) : Clamp01(brakeInput);
-            return Clamp01(gasInput);
+            if (IsAutomaticGearbox) return direction == 1 ? clamp01(gasInput) : clamp01(brakeInput);
+            return clamp01(gasInput);
         }
         set => gasInput = value;
     }
@@ -81,9 +82,9 @@ public partial class Velk_CarControllerV3
             if (IsAutomaticGearbox)
             {
                 if (cutGas) return 0f;
-                return direction == 1 ? Clamp01(brakeInput) : Clamp01(gasInput);
+                return direction == 1 ? clamp01(brakeInput) : clamp01(gasInput);
             }
-            return Clamp01(brakeInput);
+            return clamp01(brakeInput);
         }
         set => brakeInput = value;
     }
@@ -116,5 +117,4 @@ public partial class Velk_CarControllerV3
         set => fuelInput = value;
     }
 
-    static float Clamp01(float x) => x < 0f ? 0f : x > 1f ? 1f : x;
 }

@@ -1,3 +1,4 @@
+using static Gravelrun.Game.common.Helpers;
 using Gravelrun.Game.common;
 using Gravelrun.Platform.Core;
 
@@ -21,7 +22,7 @@ public partial class Velk_CarControllerV3
 
         if (autoGenerateTargetSpeedsForChangingGear)
         {
-            float threshold = Clamp01(gearShiftingThreshold);
+            float threshold = clamp01(gearShiftingThreshold);
             for (int i = 0; i < totalGears - 1; i++)
                 targetSpeedForGear[i] = maxspeed * threshold * (i + 1) / totalGears;
         }
