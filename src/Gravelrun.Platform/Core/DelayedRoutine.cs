@@ -11,6 +11,9 @@ public sealed class DelayedRoutine
     internal double ResumeAt;            // for timed waits (game or real seconds)
     internal Func<bool>? Until;
     internal DelayedRoutine? AwaitedRoutine;
+    // The frame (or physics step) in which the routine was filed: it never resumes before the next one.
+    internal long FiledFrame;
+    internal long FiledStep;
 
     public bool IsDone { get; internal set; }
 

@@ -45,6 +45,9 @@ public sealed class Engine : IDisposable
     internal IReadOnlyList<EngineSystem> Systems => _systems;
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
+    readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();
+    readonly List<SceneObject> _destroyBatch = new();
+    readonly List<Component> _componentDestroyBatch = new();
     readonly RawInput _raw = new();
     bool _disposed;
 
@@ -194,6 +197,26 @@ public sealed class Engine : IDisposable
         _componentDestroyQueue.Add(c);
     }
 
+    /// <summary>Destroys the object once <paramref name="delaySeconds"/> of game time have passed, active or not.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(obj); return; }
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        _timedDestroys.Add((obj, Time.GameTime + delaySeconds));
+    }
+
+    void QueueTimedDestroys()
+    {
+        if (_timedDestroys.Count == 0) return;
+        double now = Time.GameTime;
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (o, due) = _timedDestroys[i];
+            if (o.IsDestroyed) { _timedDestroys.RemoveAt(i); continue; }
+            if (now >= due - 1e-9) { _timedDestroys.RemoveAt(i); Destroy(o); }
+        }
+    }
+
     public void DestroyImmediate(Component c)
     {
         if (c.IsDestroyed) return;
@@ -220,19 +243,23 @@ public sealed class Engine : IDisposable
 
     void ApplyDestroys()
     {
+        QueueTimedDestroys();
+        // OnDestroy callbacks may destroy more; keep going until nothing is left. Batches are reused lists.
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var cs = _componentDestroyQueue.ToArray();
+                _componentDestroyBatch.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in cs) DestroyImmediate(c);
+                foreach (var c in _componentDestroyBatch) DestroyImmediate(c);
+                _componentDestroyBatch.Clear();
             }
             if (_destroyQueue.Count > 0)
             {
-                var os = _destroyQueue.ToArray();
+                _destroyBatch.AddRange(_destroyQueue);
                 _destroyQueue.Clear();
-                foreach (var o in os) DestroyImmediate(o);
+                foreach (var o in _destroyBatch) DestroyImmediate(o);
+                _destroyBatch.Clear();
             }
         }
     }

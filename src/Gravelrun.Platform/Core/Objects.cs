@@ -25,6 +25,13 @@ public static class Objects
         return copy;
     }
 
+    /// <summary>Copies the component's object and returns the matching component of the copy.</summary>
+    public static T Instantiate<T>(T component, SceneObject? parent = null) where T : Component
+    {
+        var copy = Instantiate(component.Owner, parent);
+        return (T)copy.Components[IndexOf(component)];
+    }
+
     public static T Instantiate<T>(T component, Vector3 position, Quaternion rotation) where T : Component
     {
         var copy = Instantiate(component.Owner, position, rotation);
@@ -41,33 +48,55 @@ public static class Objects
     /// <summary>Destroyed at the end of the frame.</summary>
     public static void Destroy(SceneObject? obj) { if (obj != null) E.Destroy(obj); }
     public static void Destroy(Component? c) { if (c != null) E.Destroy(c); }
-    public static void Destroy(SceneObject? obj, float delaySeconds)
-    {
-        if (obj == null) return;
-        if (delaySeconds <= 0) { E.Destroy(obj); return; }
-        var timer = obj.AddComponent<DestroyTimer>();
-        timer.Remaining = delaySeconds;
-    }
+    /// <summary>Destroyed once that much game time has passed (even if the object is inactive meanwhile).</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds) { if (obj != null) E.Destroy(obj, delaySeconds); }
     public static void DestroyImmediate(SceneObject? obj) { if (obj != null) E.DestroyImmediate(obj); }
+    public static void DestroyImmediate(Component? c) { if (c != null) E.DestroyImmediate(c); }
 
-    /// <summary>First active object with this name, or path ("Root/Child"), in the scene.</summary>
+    /// <summary>
+    /// First active object with this name in the scene. A name with '/' is a path: "Parent/Child" matches a child
+    /// named Child under any active object named Parent, and a leading '/' ("/Root/Child") starts at the roots.
+    /// </summary>
     public static SceneObject? Find(string nameOrPath)
     {
         int slash = nameOrPath.IndexOf('/');
-        if (slash >= 0)
+        if (slash < 0)
         {
-            var rootName = nameOrPath[..slash];
             foreach (var r in E.Scenes.Roots)
-                if (r.Name == rootName && r.ActiveInHierarchy)
-                {
-                    var found = r.FindChild(nameOrPath[(slash + 1)..]);
-                    if (found != null && found.ActiveInHierarchy) return found;
-                }
+            {
+                var f = FindActive(r, nameOrPath);
+                if (f != null) return f;
+            }
             return null;
         }
+        bool fromRoot = slash == 0;
+        var path = fromRoot ? nameOrPath[1..] : nameOrPath;
+        slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? "" : path[(slash + 1)..];
         foreach (var r in E.Scenes.Roots)
         {
-            var f = FindActive(r, nameOrPath);
+            var found = fromRoot ? MatchPath(r, first, rest) : FindPath(r, first, rest);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static SceneObject? MatchPath(SceneObject o, string first, string rest)
+    {
+        if (!o.ActiveInHierarchy || o.Name != first) return null;
+        var f = rest.Length == 0 ? o : o.FindChild(rest);
+        return f != null && f.ActiveInHierarchy ? f : null;
+    }
+
+    static SceneObject? FindPath(SceneObject o, string first, string rest)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        var m = MatchPath(o, first, rest);
+        if (m != null) return m;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var f = FindPath(o.GetChild(i), first, rest);
             if (f != null) return f;
         }
         return null;
@@ -161,16 +190,5 @@ public static class Objects
         if (!o.ActiveInHierarchy) return;
         visit(o);
         for (int i = 0; i < o.ChildCount; i++) WalkActive(o.GetChild(i), visit);
-    }
-}
-
-/// <summary>Destroys its object when its time runs out (scaled time).</summary>
-sealed class DestroyTimer : Behaviour
-{
-    public float Remaining;
-    protected internal override void OnFrame()
-    {
-        Remaining -= Clock.DeltaTime;
-        if (Remaining <= 0) Objects.Destroy(Owner);
     }
 }

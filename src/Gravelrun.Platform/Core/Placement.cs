@@ -23,8 +23,13 @@ public sealed class Placement
     bool _inverseDirty = true;
     Matrix4x4 _worldToLocal = Matrix4x4.Identity;
 
-    /// <summary>Bumped on every change of this placement's world pose; lets caches elsewhere notice movement cheaply.</summary>
-    public int Version { get; private set; }
+    int _version;
+
+    /// <summary>
+    /// Changes whenever this placement's world pose may have changed (its own or any parent's move); lets caches
+    /// elsewhere notice movement cheaply. Reading it brings the world values up to date.
+    /// </summary>
+    public int Version { get { Refresh(); return _version; } }
 
     internal Placement(SceneObject owner) { _owner = owner; }
 
@@ -40,7 +45,7 @@ public sealed class Placement
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = SafeNormalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -126,12 +131,12 @@ public sealed class Placement
         if (parent == null)
         {
             _localPosition = position;
-            _localRotation = Quaternion.Normalize(rotation);
+            _localRotation = SafeNormalize(rotation);
         }
         else
         {
             _localPosition = Vector3.Transform(position, parent.WorldToLocal);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            _localRotation = SafeNormalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
         MarkDirty();
     }
@@ -163,9 +168,15 @@ public sealed class Placement
         if (dir.LengthSquared() > 1e-12f) Rotation = Mathematics.Rotation.LookRotation(dir, up);
     }
 
+    // A zero or broken quaternion would poison every child's pose with NaN; treat it as no rotation.
+    static Quaternion SafeNormalize(Quaternion q)
+    {
+        float l = q.LengthSquared();
+        return l > 1e-12f && float.IsFinite(l) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
     void MarkDirty()
     {
-        Version++;
         if (_worldDirty) return; // children were already marked when we became dirty
         _worldDirty = true;
         _inverseDirty = true;
@@ -175,7 +186,6 @@ public sealed class Placement
 
     void MarkDirtyFromParent()
     {
-        Version++;
         if (_worldDirty) return;
         _worldDirty = true;
         _inverseDirty = true;
@@ -210,5 +220,7 @@ public sealed class Placement
         }
         _worldDirty = false;
         _inverseDirty = true;
+        // Recomputed means something up the chain moved since the last read.
+        _version++;
     }
 }

@@ -16,6 +16,7 @@ public sealed class RoutineScheduler
     readonly List<DelayedRoutine> _swap = new();
     readonly List<PendingCall> _calls = new();
     readonly List<PendingCall> _dueCalls = new();
+    DelayedRoutine? _current;
 
     sealed class PendingCall
     {
@@ -23,6 +24,7 @@ public sealed class RoutineScheduler
         public required string Method;
         public required MethodInfo? Target;
         public double Due;
+        public long FiledFrame;
         public float Repeat;
         public bool Cancelled;
     }
@@ -34,7 +36,7 @@ public sealed class RoutineScheduler
     internal DelayedRoutine Start(Behaviour owner, IEnumerator body)
     {
         var r = new DelayedRoutine(owner, body);
-        if (!owner.Owner.ActiveInHierarchy)
+        if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy)
         {
             _engine.Log.Warning($"Routine not started: '{owner.Owner.Path}' is inactive.");
             r.IsDone = true;
@@ -51,7 +53,9 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        StopIn(_frame, owner); StopIn(_physics, owner); StopIn(_endOfFrame, owner);
+        // The list being resumed sits in _swap meanwhile; its routines must stop too.
+        StopIn(_frame, owner); StopIn(_physics, owner); StopIn(_endOfFrame, owner); StopIn(_swap, owner);
+        if (_current != null && _current.Owner == owner) _current.IsDone = true;
     }
 
     static void StopIn(List<DelayedRoutine> list, Behaviour owner)
@@ -62,6 +66,15 @@ public sealed class RoutineScheduler
     /// <summary>Steps the routine until it yields a wait, then files it under that wait's list.</summary>
     void Advance(DelayedRoutine r)
     {
+        var outer = _current;
+        _current = r;
+        try { AdvanceCore(r); }
+        finally { _current = outer; }
+    }
+
+    void AdvanceCore(DelayedRoutine r)
+    {
+        var time = _engine.Time;
         while (!r.IsDone)
         {
             var top = r.Stack.Peek();
@@ -73,6 +86,12 @@ public sealed class RoutineScheduler
                 r.IsDone = true;
                 return;
             }
+            // The body may have stopped itself, deactivated or destroyed its own object.
+            if (r.IsDone) return;
+            if (!OwnerCanRun(r)) { r.IsDone = true; return; }
+            r.FiledFrame = time.FrameCount;
+            // A wait for a physics step asked inside one means the next step, not the rest of this one.
+            r.FiledStep = time.InPhysicsStep ? time.PhysicsStepCount : time.PhysicsStepCount - 1;
             if (!moved)
             {
                 r.Stack.Pop();
@@ -107,29 +126,43 @@ public sealed class RoutineScheduler
     internal void ResumeFrame()
     {
         RunDueCalls();
-        ResumeList(_frame, physics: false);
+        ResumeList(_frame);
     }
 
-    internal void ResumePhysics() => ResumeList(_physics, physics: true);
+    internal void ResumePhysics() => ResumeList(_physics);
 
-    internal void ResumeEndOfFrame() => ResumeList(_endOfFrame, physics: false);
+    internal void ResumeEndOfFrame() => ResumeList(_endOfFrame);
 
-    void ResumeList(List<DelayedRoutine> list, bool physics)
+    void ResumeList(List<DelayedRoutine> list)
     {
         if (list.Count == 0) return;
         _swap.Clear();
         _swap.AddRange(list);
         list.Clear();
-        foreach (var r in _swap)
+        for (int i = 0; i < _swap.Count; i++)
         {
+            var r = _swap[i];
             if (r.IsDone) continue;
-            if (!physics && !Ready(r)) { list.Add(r); continue; }
+            if (!OwnerCanRun(r)) { r.IsDone = true; continue; }
+            if (!Ready(r)) { list.Add(r); continue; }
             Advance(r);
         }
         _swap.Clear();
     }
 
-    bool Ready(DelayedRoutine r) => r.Kind switch
+    static bool OwnerCanRun(DelayedRoutine r) => !r.Owner.IsDestroyed && r.Owner.OwnerOrNull is { ActiveInHierarchy: true };
+
+    bool Ready(DelayedRoutine r)
+    {
+        var t = _engine.Time;
+        if (r.Kind == DelayedRoutine.WaitKind.PhysicsStep) return t.PhysicsStepCount > r.FiledStep;
+        if (r.Kind == DelayedRoutine.WaitKind.EndOfFrame) return true;
+        // Every frame-phase wait lasts at least until the next frame, even when started earlier in this one.
+        if (t.FrameCount <= r.FiledFrame) return false;
+        return ReadyInFrame(r);
+    }
+
+    bool ReadyInFrame(DelayedRoutine r) => r.Kind switch
     {
         DelayedRoutine.WaitKind.GameSeconds => _engine.Time.GameTime >= r.ResumeAt - 1e-9,
         DelayedRoutine.WaitKind.RealSeconds => _engine.Time.RealTime >= r.ResumeAt - 1e-9,
@@ -151,7 +184,7 @@ public sealed class RoutineScheduler
         var target = Messages.Find(owner.GetType(), method);
         if (target == null)
             _engine.Log.Error($"Delayed call: {owner.GetType().Name} has no method '{method}'.");
-        _calls.Add(new PendingCall { Owner = owner, Method = method, Target = target, Due = _engine.Time.GameTime + Math.Max(0f, delay), Repeat = repeat });
+        _calls.Add(new PendingCall { Owner = owner, Method = method, Target = target, Due = _engine.Time.GameTime + Math.Max(0f, delay), FiledFrame = _engine.Time.FrameCount, Repeat = repeat });
     }
 
     internal void CancelInvokes(Behaviour owner, string? method)
@@ -175,7 +208,7 @@ public sealed class RoutineScheduler
         {
             var c = _calls[i];
             if (c.Cancelled || c.Owner.IsDestroyed) { _calls.RemoveAt(i--); continue; }
-            if (now >= c.Due - 1e-9) _dueCalls.Add(c);
+            if (now >= c.Due - 1e-9 && _engine.Time.FrameCount > c.FiledFrame) _dueCalls.Add(c);
         }
         foreach (var c in _dueCalls)
         {

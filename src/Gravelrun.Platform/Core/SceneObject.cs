@@ -75,15 +75,17 @@ public sealed class SceneObject
         _activeInHierarchy = nowActive;
         if (nowActive)
         {
-            // Parent components come up before children's, in order.
-            for (int i = 0; i < _components.Count; i++) _components[i].HierarchyActivated();
-            for (int i = 0; i < _children.Count; i++)
+            // Parent components come up before children's, in order. A callback may switch the object off
+            // again; then the rest stay asleep rather than waking on an inactive object.
+            for (int i = 0; i < _components.Count && _activeInHierarchy; i++) _components[i].HierarchyActivated();
+            for (int i = 0; i < _children.Count && _activeInHierarchy; i++)
                 if (_children[i]._activeSelf) _children[i].UpdateHierarchyActivity(true);
         }
         else
         {
-            for (int i = 0; i < _children.Count; i++) _children[i].UpdateHierarchyActivity(false);
-            for (int i = 0; i < _components.Count; i++) _components[i].HierarchyDeactivated();
+            // Children leave first, so a parent's disable callback still sees them gone.
+            for (int i = 0; i < _children.Count && !_activeInHierarchy; i++) _children[i].UpdateHierarchyActivity(false);
+            for (int i = 0; i < _components.Count && !_activeInHierarchy; i++) _components[i].HierarchyDeactivated();
         }
     }
 

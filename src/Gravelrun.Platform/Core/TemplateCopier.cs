@@ -85,32 +85,80 @@ static class TemplateCopier
         if (type.IsPrimitive || type.IsEnum || value is string) return value;
         if (map.TryGetValue(value, out var mapped)) return mapped;
         if (value is SceneObject or Component or Placement) return value; // outside the subtree: keep
-        if (type.IsValueType) return value; // structs copy by value; their references are rarely scene links
+        if (type.IsValueType)
+        {
+            // Structs copy by value; only those holding references need their fields walked.
+            if (!StructHoldsReferences(type)) return value;
+            object boxed = value; // already a boxed copy
+            foreach (var f in FieldsOf(type)) f.SetValue(boxed, CopyValue(f.GetValue(boxed), f.FieldType, map));
+            return boxed;
+        }
         if (value is Array array)
         {
             var elem = type.GetElementType()!;
             var copy = Array.CreateInstance(elem, array.Length);
-            if (elem.IsValueType) Array.Copy(array, copy, array.Length);
-            else for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elem, map), i);
             map[value] = copy;
+            if (elem.IsValueType && !StructHoldsReferences(elem)) Array.Copy(array, copy, array.Length);
+            else if (array.Rank == 1) for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elem, map), i);
+            else Array.Copy(array, copy, array.Length);
             return copy;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (type.IsGenericType)
         {
-            var elem = type.GetGenericArguments()[0];
-            var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-            map[value] = copy;
-            foreach (var item in src) copy.Add(CopyValue(item, elem, map));
-            return copy;
+            var def = type.GetGenericTypeDefinition();
+            if (def == typeof(List<>))
+            {
+                var elem = type.GetGenericArguments()[0];
+                var src = (IList)value;
+                var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+                map[value] = copy;
+                foreach (var item in src) copy.Add(CopyValue(item, elem, map));
+                return copy;
+            }
+            if (def == typeof(Dictionary<,>))
+            {
+                var args = type.GetGenericArguments();
+                var src = (IDictionary)value;
+                var copy = (IDictionary)Activator.CreateInstance(type)!;
+                map[value] = copy;
+                foreach (DictionaryEntry e in src) copy[CopyValue(e.Key, args[0], map)!] = CopyValue(e.Value, args[1], map);
+                return copy;
+            }
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsAssignableTo(typeof(Delegate)) && type.GetConstructor(Type.EmptyTypes) != null)
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsAssignableTo(typeof(Delegate)))
         {
-            var copy = Activator.CreateInstance(type)!;
+            // Data classes without a parameterless constructor still get their own copy.
+            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null
+                ? Activator.CreateInstance(type, nonPublic: true)!
+                : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
             map[value] = copy;
             CopyFields(value, copy, map);
             return copy;
         }
         return value; // assets and services are shared
+    }
+
+    static readonly Dictionary<Type, bool> StructCache = new();
+
+    /// <summary>True for structs with a field that may point into the subtree (or at a list that must be copied).</summary>
+    static bool StructHoldsReferences(Type type)
+    {
+        lock (StructCache)
+        {
+            if (StructCache.TryGetValue(type, out bool holds)) return holds;
+            StructCache[type] = false; // guards against self-nesting through generics
+            holds = false;
+            if (!type.IsPrimitive && !type.IsEnum && type.Namespace != "System.Numerics")
+            {
+                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    var ft = f.FieldType;
+                    if (f.IsDefined(typeof(NonSerializedAttribute), false) || ft.IsPrimitive || ft.IsEnum || ft == typeof(string)) continue;
+                    if (ft.IsValueType ? StructHoldsReferences(ft) : !ft.IsAssignableTo(typeof(Delegate))) { holds = true; break; }
+                }
+            }
+            StructCache[type] = holds;
+            return holds;
+        }
     }
 }

@@ -19,6 +19,10 @@ public sealed class InputState
     Vector2 _mouseFingerPos;
     readonly List<VirtualHold> _holds = new();
     readonly List<VirtualTurn> _turns = new();
+    readonly List<Touch> _lifting = new();
+    int _nextVirtualFinger = 20; // above the mouse (0) and real touches (1..10)
+    int _prevRealTouchCount;
+    readonly Vector2[] _prevRealTouches = new Vector2[10];
     Vector3 _tilt = new(0, 0, -1);
 
     public InputState()
@@ -44,11 +48,36 @@ public sealed class InputState
         _axisByName[axis.Name] = axis;
     }
 
-    public VirtualHold AddHold(VirtualHold hold) { hold.FingerId = 10 + _holds.Count + _turns.Count; _holds.Add(hold); return hold; }
-    public VirtualTurn AddTurn(VirtualTurn turn) { turn.FingerId = 10 + _holds.Count + _turns.Count; _turns.Add(turn); return turn; }
-    public void ClearVirtualBindings() { _holds.Clear(); _turns.Clear(); }
-    public void RemoveBinding(VirtualHold hold) => _holds.Remove(hold);
-    public void RemoveBinding(VirtualTurn turn) => _turns.Remove(turn);
+    /// <summary>Adds a key binding that holds a virtual finger; each binding gets its own finger id (from 20 up).</summary>
+    public VirtualHold AddHold(VirtualHold hold) { hold.FingerId = _nextVirtualFinger++; _holds.Add(hold); return hold; }
+    public VirtualTurn AddTurn(VirtualTurn turn) { turn.FingerId = _nextVirtualFinger++; _turns.Add(turn); return turn; }
+
+    /// <summary>Removes every binding; fingers they held are lifted (an ended touch) on the next frame.</summary>
+    public void ClearVirtualBindings()
+    {
+        foreach (var h in _holds) RemoveBinding(h, fromList: false);
+        foreach (var t in _turns) RemoveBinding(t, fromList: false);
+        _holds.Clear();
+        _turns.Clear();
+    }
+
+    public void RemoveBinding(VirtualHold hold) => RemoveBinding(hold, fromList: true);
+    public void RemoveBinding(VirtualTurn turn) => RemoveBinding(turn, fromList: true);
+
+    void RemoveBinding(VirtualHold hold, bool fromList)
+    {
+        if (fromList) _holds.Remove(hold);
+        // A finger must never vanish while down: whoever tracks it would see it pressed for ever.
+        if (hold.Held) _lifting.Add(new Touch { FingerId = hold.FingerId, Position = hold.Position, Phase = TouchPhase.Ended, TapCount = 1, IsVirtual = true });
+        hold.Held = false;
+    }
+
+    void RemoveBinding(VirtualTurn turn, bool fromList)
+    {
+        if (fromList) _turns.Remove(turn);
+        if (turn.Held) _lifting.Add(new Touch { FingerId = turn.FingerId, Position = turn.Position, Phase = TouchPhase.Ended, TapCount = 1, IsVirtual = true });
+        turn.Held = false;
+    }
 
     /// <summary>Takes this frame's raw report and derives everything else.</summary>
     public void Update(RawInput raw, float unscaledDelta)
@@ -165,11 +194,21 @@ public sealed class InputState
             _mouseFingerPos = mp;
             _mouseFingerDown = down;
         }
-        for (int i = 0; i < _now.RealTouchCount && i < _now.RealTouches.Length; i++)
+        // Real touches arrive without ids: a slot's finger is the same finger while the count allows it.
+        int realCount = Math.Min(_now.RealTouchCount, _now.RealTouches.Length);
+        for (int i = 0; i < Math.Max(realCount, _prevRealTouchCount); i++)
         {
-            var p = _now.RealTouches[i];
-            Push(new Touch { FingerId = 1 + i, Position = new Vector2(p.X, h - p.Y), Phase = TouchPhase.Stationary, TapCount = 1 });
+            bool was = i < _prevRealTouchCount, isDown = i < realCount;
+            var p = isDown ? _now.RealTouches[i] : _prevRealTouches[i];
+            var pos = new Vector2(p.X, h - p.Y);
+            var prevPos = new Vector2(_prevRealTouches[i].X, h - _prevRealTouches[i].Y);
+            var phase = !was ? TouchPhase.Began : !isDown ? TouchPhase.Ended : pos != prevPos ? TouchPhase.Moved : TouchPhase.Stationary;
+            Push(new Touch { FingerId = 1 + i, Position = pos, DeltaPosition = was && isDown ? pos - prevPos : Vector2.Zero, Phase = phase, TapCount = 1 });
         }
+        Array.Copy(_now.RealTouches, _prevRealTouches, _prevRealTouches.Length);
+        _prevRealTouchCount = realCount;
+        for (int i = 0; i < _lifting.Count; i++) Push(_lifting[i]);
+        _lifting.Clear();
         foreach (var hold in _holds)
         {
             bool keys = AnyHeld(hold.Keys);

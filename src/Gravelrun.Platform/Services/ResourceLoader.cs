@@ -39,9 +39,11 @@ public sealed class ResourceLoader
         T? result = null;
         if (_factories.TryGetValue(path, out var factory))
         {
-            var made = factory();
+            object? made = null;
+            try { made = factory(); }
+            catch (Exception e) { _log.Error($"Resource '{path}' could not be built: {e.GetType().Name}: {e.Message}"); }
             if (made is T t) result = t;
-            else _log.Error($"Resource '{path}' is a {made.GetType().Name}, not a {typeof(T).Name}.");
+            else if (made != null) _log.Error($"Resource '{path}' is a {made.GetType().Name}, not a {typeof(T).Name}.");
         }
         else
         {
@@ -51,7 +53,7 @@ public sealed class ResourceLoader
             {
                 bool reported = false;
                 try { result = JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions); }
-                catch (Exception e) when (e is JsonException or IOException or NotSupportedException or InvalidOperationException)
+                catch (Exception e)
                 {
                     _log.Error($"Resource '{path}' could not be read: {e.Message}");
                     reported = true;

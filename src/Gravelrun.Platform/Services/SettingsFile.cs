@@ -16,6 +16,7 @@ public sealed class SettingsFile
     readonly GameLog? _log;
     public string? FilePath { get; }
     bool _dirty;
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public SettingsFile() { }
 
@@ -30,8 +31,9 @@ public sealed class SettingsFile
                 foreach (var (k, v) in o) _root[k] = v?.DeepClone();
             else throw new JsonException("top level is not an object");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            _root.Clear();
             var aside = AtomicFile.SetAside(path, "corrupt");
             _log?.Error($"Settings file '{path}' could not be read ({e.Message}); kept as '{aside ?? "(could not move)"}', using defaults.");
             _dirty = true;
@@ -67,7 +69,10 @@ public sealed class SettingsFile
     void Define(string key, JsonNode value)
     {
         if (_root.ContainsKey(key))
-            _log?.Warning($"Settings: '{key}' has an unusable value; using the default.");
+        {
+            // Once per key: settings are read every frame in places.
+            if (_reported.Add(key)) _log?.Warning($"Settings: '{key}' has an unusable value; using the default.");
+        }
         else { _root[key] = value; _dirty = true; }
     }
 
