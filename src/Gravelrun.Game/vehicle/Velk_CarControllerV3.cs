@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelrun.Game.common;
+using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 
@@ -115,6 +116,14 @@ public partial class Velk_CarControllerV3 : Behaviour
 
     public AudioType audioType = AudioType.OneSource;
     public bool autoCreateEngineOffSounds = true;
+    [NonSerialized] public AudioSource? engineStartSound;
+    public AudioClip? engineStartClip;
+    [NonSerialized] public AudioSource? engineSoundHigh, engineSoundMed, engineSoundLow, engineSoundIdle;
+    public AudioClip? engineClipHigh, engineClipMed, engineClipLow, engineClipIdle;
+    [NonSerialized] public AudioSource? gearShiftingSound;
+    [NonSerialized] public AudioSource? engineSoundHighOff, engineSoundMedOff, engineSoundLowOff;
+    public AudioClip? engineClipHighOff, engineClipMedOff, engineClipLowOff;
+    [NonSerialized] public AudioSource? crashSound, reversingSound, windSound, brakeSound, NOSSound, turboSound, blowSound;
     public float minEngineSoundPitch = 0.75f, maxEngineSoundPitch = 1.75f;
     public float minEngineSoundVolume = 0.05f, maxEngineSoundVolume = 0.85f;
 
