@@ -1,0 +1,72 @@
+using System.Numerics;
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Platform.Gui;
+
+public enum CanvasScaleMode
+{
+    /// <summary>One canvas unit is <see cref="Canvas.ScaleFactor"/> window pixels.</summary>
+    ConstantPixelSize,
+    /// <summary>The canvas is laid out at <see cref="Canvas.ReferenceResolution"/> and scaled to the window.</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// The root of a retained-mode screen overlay. Its children with a <see cref="RectPlacement"/> are laid out in
+/// canvas units (origin bottom left, y up) and drawn over the 3D view; canvases draw in <see cref="SortOrder"/>.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution = new(800, 600);
+    /// <summary>0 follows the width, 1 the height; in between blends them logarithmically.</summary>
+    public float MatchWidthOrHeight;
+    public float ScaleFactor = 1f;
+    public int SortOrder;
+    [NonSerialized] internal int RegistrationOrder;
+
+    /// <summary>Window pixels per canvas unit for a window of this size.</summary>
+    public float ScaleFor(int screenWidth, int screenHeight)
+    {
+        if (ScaleMode == CanvasScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
+            return ScaleFactor > 0 ? ScaleFactor : 1f;
+        float lw = MathF.Log2(Math.Max(1, screenWidth) / ReferenceResolution.X);
+        float lh = MathF.Log2(Math.Max(1, screenHeight) / ReferenceResolution.Y);
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+
+    /// <summary>Scale for the current window.</summary>
+    public float Scale => ScaleFor(Engine.Input.ScreenWidth, Engine.Input.ScreenHeight);
+
+    /// <summary>The canvas size in canvas units for the current window.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var inp = Engine.Input;
+            float s = ScaleFor(inp.ScreenWidth, inp.ScreenHeight);
+            return new Vector2(inp.ScreenWidth / s, inp.ScreenHeight / s);
+        }
+    }
+
+    internal override void BecameLive() => GuiSystem.Of(Engine).Ui.Register(this);
+    internal override void BecameDormant() => Engine.TryGetSystem<GuiSystem>()?.Ui.Unregister(this);
+
+    /// <summary>The root canvas above an object, or null.</summary>
+    public static Canvas? Above(SceneObject o)
+    {
+        Canvas? found = null;
+        for (var p = o; p != null; p = p.Parent)
+            if (p.TryGetComponent<Canvas>(out var c)) found = c;
+        return found;
+    }
+}
+
+/// <summary>Fades, disables or hides from the pointer a whole UI subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha = 1f;
+    public bool Interactable = true;
+    public bool BlocksRaycasts = true;
+}

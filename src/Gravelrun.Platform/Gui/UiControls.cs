@@ -1,0 +1,190 @@
+using System.Numerics;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Mathematics;
+
+namespace Gravelrun.Platform.Gui;
+
+/// <summary>Shared by buttons and sliders: the interactable flag (and its canvas groups) and the state tints.</summary>
+public abstract class UiSelectable : Component
+{
+    public bool Interactable = true;
+    /// <summary>The graphic tinted by the state; the element's own image when not set.</summary>
+    public UiGraphic? TargetGraphic;
+    public Color NormalColor = Color.White;
+    public Color HighlightedColor = new(0.9f, 0.93f, 1f, 1f);
+    public Color PressedColor = new(0.7f, 0.72f, 0.78f, 1f);
+    public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.55f);
+
+    /// <summary>Interactable, and no canvas group above switches interaction off.</summary>
+    public bool IsInteractable()
+    {
+        if (!Interactable) return false;
+        for (var o = OwnerOrNull; o != null; o = o.Parent)
+            if (o.TryGetComponent<CanvasGroup>(out var g) && !g.Interactable) return false;
+        return true;
+    }
+
+    internal void ApplyTint(UiScreen screen)
+    {
+        var g = TargetGraphic ?? Owner.GetComponent<UiImage>();
+        if (g == null) return;
+        g.StateTint = !IsInteractable() ? DisabledColor
+            : screen.IsPressed(Owner) ? PressedColor
+            : screen.IsHovered(Owner) ? HighlightedColor
+            : NormalColor;
+    }
+}
+
+/// <summary>Calls its listeners once per click: a press that began on it and was released over it, while interactable.</summary>
+public sealed class UiButton : UiSelectable, IPointerClickHandler
+{
+    [NonSerialized] public readonly UiEvent OnClick = new();
+
+    void IPointerClickHandler.OnPointerClick(PointerEvent e)
+    {
+        if (!IsLive || !IsInteractable()) return;
+        e.Use();
+        try { OnClick.Invoke(); }
+        catch (Exception ex) { Engine.ReportException(this, ex); }
+    }
+}
+
+/// <summary>
+/// A horizontal value picked by pressing and dragging along the element. With <see cref="Fill"/> and
+/// <see cref="Handle"/> set it moves those elements; otherwise it draws a default track, fill and knob.
+/// </summary>
+public sealed class UiSlider : UiSelectable, IPointerDownHandler, IDragHandler
+{
+    public float MinValue;
+    public float MaxValue = 1f;
+    public bool WholeNumbers;
+    /// <summary>Stretched from the left edge to the value.</summary>
+    public RectPlacement? Fill;
+    /// <summary>Placed at the value.</summary>
+    public RectPlacement? Handle;
+    public Color TrackColor = new(0.05f, 0.06f, 0.08f, 0.85f);
+    public Color FillColor = new(0.25f, 0.52f, 0.85f, 0.95f);
+    public Color KnobColor = new(0.85f, 0.87f, 0.9f, 1f);
+    [NonSerialized] public readonly UiEvent<float> OnValueChanged = new();
+    float _value;
+
+    public float Value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>The value as a fraction 0..1 of the range.</summary>
+    public float NormalizedValue
+    {
+        get => MaxValue == MinValue ? 0f : Math.Clamp((_value - MinValue) / (MaxValue - MinValue), 0f, 1f);
+        set => Value = MinValue + (MaxValue - MinValue) * Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Sets the value without calling the listeners.</summary>
+    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    void Set(float v, bool notify)
+    {
+        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
+        v = Math.Clamp(v, lo, hi);
+        if (WholeNumbers) v = MathF.Round(v);
+        if (v == _value) return;
+        _value = v;
+        PlaceParts();
+        if (notify)
+        {
+            try { OnValueChanged.Invoke(v); }
+            catch (Exception ex) { Engine.ReportException(this, ex); }
+        }
+    }
+
+    void PlaceParts()
+    {
+        float t = NormalizedValue;
+        if (Fill != null) { Fill.AnchorMin = new Vector2(0, Fill.AnchorMin.Y); Fill.AnchorMax = new Vector2(t, Fill.AnchorMax.Y); }
+        if (Handle != null) { Handle.AnchorMin = new Vector2(t, Handle.AnchorMin.Y); Handle.AnchorMax = new Vector2(t, Handle.AnchorMax.Y); }
+    }
+
+    void FollowPointer(PointerEvent e)
+    {
+        if (!IsLive || !IsInteractable()) return;
+        var rp = Owner.GetComponent<RectPlacement>();
+        if (rp == null) return;
+        rp.Resolve(out _, out var r, out var world, out _);
+        var p = e.PositionTopLeft;
+        if (!world.IsIdentity && Matrix3x2.Invert(world, out var inv)) p = Vector2.Transform(p, inv);
+        float knob = Handle == null && Fill == null ? KnobWidth(r) : 0f;
+        float span = r.Width - knob;
+        NormalizedValue = span <= 0 ? 0f : (p.X - r.X - knob / 2) / span;
+        e.Use();
+    }
+
+    static float KnobWidth(Rect r) => MathF.Min(r.Height, MathF.Max(8f, r.Width * 0.06f));
+
+    void IPointerDownHandler.OnPointerDown(PointerEvent e) => FollowPointer(e);
+    void IDragHandler.OnDrag(PointerEvent e) => FollowPointer(e);
+
+    internal bool DrawsItself => Fill == null && Handle == null;
+
+    internal void DrawDefault(in UiDrawContext ctx, UiScreen screen)
+    {
+        var p = ctx.Painter;
+        var r = ctx.WindowRect;
+        var tint = !IsInteractable() ? DisabledColor : screen.IsPressed(Owner) ? PressedColor : screen.IsHovered(Owner) ? HighlightedColor : NormalColor;
+        tint = tint.WithAlpha(tint.A * ctx.Alpha);
+        float trackH = MathF.Max(3f, r.Height * 0.3f);
+        var track = new Rect(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
+        p.FillRoundedRect(track, trackH / 2, TrackColor * tint);
+        float knob = KnobWidth(r);
+        float x = r.X + (r.Width - knob) * NormalizedValue;
+        p.FillRoundedRect(new Rect(track.X, track.Y, x + knob / 2 - track.X, trackH), trackH / 2, FillColor * tint);
+        p.FillRoundedRect(new Rect(x, r.Y, knob, r.Height), knob / 2, KnobColor * tint);
+    }
+
+    internal override void AfterCopied() => PlaceParts();
+}
+
+public enum PointerEventKind { PointerEnter, PointerExit, PointerDown, PointerUp, PointerClick, BeginDrag, Drag, EndDrag }
+
+/// <summary>Calls listeners for the pointer events that reach its element.</summary>
+public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    public sealed class Entry
+    {
+        public PointerEventKind Kind;
+        public readonly UiEvent<PointerEvent> Callback = new();
+    }
+
+    [NonSerialized] public readonly List<Entry> Entries = new();
+
+    /// <summary>Appends an entry for one kind of event with one listener.</summary>
+    public Entry Add(PointerEventKind kind, Action<PointerEvent> listener)
+    {
+        var e = new Entry { Kind = kind };
+        e.Callback.AddListener(listener);
+        Entries.Add(e);
+        return e;
+    }
+
+    void Raise(PointerEventKind kind, PointerEvent e)
+    {
+        if (!IsLive) return;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            if (Entries[i].Kind != kind) continue;
+            try { Entries[i].Callback.Invoke(e); }
+            catch (Exception ex) { Engine.ReportException(this, ex); }
+        }
+    }
+
+    void IPointerDownHandler.OnPointerDown(PointerEvent e) => Raise(PointerEventKind.PointerDown, e);
+    void IPointerUpHandler.OnPointerUp(PointerEvent e) => Raise(PointerEventKind.PointerUp, e);
+    void IPointerClickHandler.OnPointerClick(PointerEvent e) => Raise(PointerEventKind.PointerClick, e);
+    void IBeginDragHandler.OnBeginDrag(PointerEvent e) => Raise(PointerEventKind.BeginDrag, e);
+    void IDragHandler.OnDrag(PointerEvent e) => Raise(PointerEventKind.Drag, e);
+    void IEndDragHandler.OnEndDrag(PointerEvent e) => Raise(PointerEventKind.EndDrag, e);
+    void IPointerEnterHandler.OnPointerEnter(PointerEvent e) => Raise(PointerEventKind.PointerEnter, e);
+    void IPointerExitHandler.OnPointerExit(PointerEvent e) => Raise(PointerEventKind.PointerExit, e);
+}
