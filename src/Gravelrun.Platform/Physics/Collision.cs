@@ -17,8 +17,12 @@ public struct ContactPoint
 /// <summary>A collision as delivered to the behaviours of one side.</summary>
 public sealed class Collision
 {
+    /// <summary>The other side.</summary>
     public Collider Collider = null!;
+    /// <summary>This side.</summary>
+    public Collider ThisCollider = null!;
     public SceneObject Object => Collider.Owner;
+    public RigidBody? RigidBody => Collider.AttachedRigidBody;
     /// <summary>Velocity of the other side relative to this one at first touch.</summary>
     public Vector3 RelativeVelocity;
     public readonly List<ContactPoint> Contacts = new();
