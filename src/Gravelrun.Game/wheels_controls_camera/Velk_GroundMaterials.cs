@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Services;
@@ -105,8 +106,10 @@ public sealed partial class GroundMaterialFrictions
     [JsonIgnore] public SceneObject? groundParticles;
     [JsonPropertyName("groundSound")] public string? groundSoundName;
 
-    partial void ResolveSoundCore(Engine engine);
-    internal void ResolveSound(Engine engine) => ResolveSoundCore(engine);
+    [JsonIgnore] public AudioClip? groundSound;
+
+    internal void ResolveSound(Engine engine) =>
+        groundSound = string.IsNullOrEmpty(groundSoundName) ? null : engine.Assets.Get<AudioClip>(groundSoundName);
 
     internal void Sanitize(GameLog log, int row)
     {
