@@ -1,4 +1,7 @@
+using Gravelrun.Content;
+using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Input;
 
 namespace Gravelrun;
 
@@ -16,7 +19,126 @@ public static class Launcher
             return 2;
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
-        Console.Error.WriteLine("gravelrun: the window backend is not built yet.");
-        return 1;
+
+        SceneListing? start = null;
+        if (options.Scene != null)
+        {
+            start = GameContent.FindScene(options.Scene);
+            if (start == null)
+            {
+                Console.Error.WriteLine($"gravelrun: there is no scene '{options.Scene}' in the build list. The scenes are:");
+                foreach (var s in GameContent.Scenes) Console.Error.WriteLine($"  {s.Index}  {s.Name}");
+                return 2;
+            }
+        }
+
+        string? problem = RaylibBackend.DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine("gravelrun: " + problem);
+            return 1;
+        }
+
+        string dataDir = options.DataDir ?? DefaultDataDirectory();
+        AudioOptions.Muted = options.Mute;
+        var backend = new RaylibBackend();
+        using var engine = new Engine(backend, new EngineOptions { DataDirectory = dataDir, WriteLogFile = true });
+        try
+        {
+            GameContent.Boot(engine);
+            var window = new WindowOptions
+            {
+                Width = options.WidthGiven ? options.Width : Math.Clamp(engine.Settings.GetInt("windowWidth", 1280), 160, 16384),
+                Height = options.HeightGiven ? options.Height : Math.Clamp(engine.Settings.GetInt("windowHeight", 720), 160, 16384),
+                Fullscreen = options.Fullscreen,
+            };
+            if (options.SmokeDir != null)
+            {
+                // Game time advances by exactly 1/60 s a frame, as fast as the machine draws.
+                window.TargetFps = 0;
+                backend.FixedFrameSeconds = 1f / 60f;
+            }
+            backend.Open(window);
+            engine.Log.Info($"Gravelrun started: data in '{dataDir}', window {backend.ScreenWidth}x{backend.ScreenHeight}.");
+            if (options.SmokeDir != null) return Smoke(engine, backend, options.SmokeDir);
+
+            var first = start ?? GameContent.Scenes[0];
+            engine.Scenes.LoadNow(engine.Scenes.Find(first.Index)!);
+            while (!backend.CloseRequested && !engine.App.QuitRequested) engine.RunFrame();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Gravelrun stopped: {e}");
+            return 1;
+        }
+    }
+
+    /// <summary>The per-user data folder: XDG data home on Linux, the local application data folder elsewhere.</summary>
+    public static string DefaultDataDirectory()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(xdg, "gravelrun");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Gravelrun");
+    }
+
+    /// <summary>
+    /// Loads every scene of the build list in order, drives it with a short input script for a few hundred
+    /// frames, saves DIR/&lt;index&gt;-&lt;name&gt;.png, and fails when anything logged an error.
+    /// </summary>
+    static int Smoke(Engine engine, RaylibBackend backend, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        GameContent.PlanSmoke();
+        int frames = Math.Max(10, SmokePlan.FramesPerScene);
+        foreach (var entry in engine.Scenes.BuildList)
+        {
+            backend.Script.ReleaseAll();
+            engine.Scenes.LoadNow(entry);
+            for (int f = 0; f < frames && !backend.CloseRequested; f++)
+            {
+                ScriptFrame(backend.Script, f, backend.ScreenWidth, backend.ScreenHeight);
+                foreach (var step in SmokePlan.Steps)
+                {
+                    if (step.Frame != f || step.Scene != entry.Name) continue;
+                    try { step.Action?.Invoke(engine, backend.Script); }
+                    catch (Exception e) { engine.Log.Error($"Smoke step at frame {f} of '{entry.Name}' failed: {e}"); }
+                    if (step.Screenshot != null) backend.RequestScreenshot(Path.Combine(dir, step.Screenshot));
+                }
+                if (f == frames - 1) backend.RequestScreenshot(Path.Combine(dir, $"{entry.Index}-{entry.Name}.png"));
+                engine.RunFrame();
+            }
+            engine.Log.Info($"Smoke: scene {entry.Index} '{entry.Name}' ran {frames} frames; {engine.Log.ErrorCount} errors so far.");
+        }
+        backend.Script.ReleaseAll();
+        int errors = engine.Log.ErrorCount;
+        if (errors > 0)
+        {
+            Console.Error.WriteLine($"gravelrun: smoke run failed: {errors} error(s) logged (see the log above and gravelrun.log in the data directory).");
+            return 1;
+        }
+        Console.WriteLine($"gravelrun: smoke run passed: {engine.Scenes.BuildList.Count} scene(s), screenshots in '{Path.GetFullPath(dir)}'.");
+        return 0;
+    }
+
+    /// <summary>A little of everything a player does: drive forward, steer, move the mouse. No clicks and no
+    /// Escape, so each scene stays put for its screenshot unless its own steps say otherwise.</summary>
+    static void ScriptFrame(ScriptedInput s, int f, int width, int height)
+    {
+        if (f == 30) s.HoldKey(Key.W);
+        if (f == 90) { s.ReleaseKey(Key.W); s.HoldKey(Key.D); }
+        if (f == 120) s.ReleaseKey(Key.D);
+        if (f == 130) s.TapKey(Key.Space);
+        if (f >= 140 && f < 200)
+        {
+            float t = (f - 140) / 60f;
+            s.MoveMouse(width * (0.3f + 0.4f * t), height * (0.5f + 0.1f * MathF.Sin(t * MathF.Tau)));
+        }
+        if (f == 200) s.MousePosition = null;
     }
 }

@@ -1,0 +1,47 @@
+using Gravelrun.Content.Scenes;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Rendering;
+
+namespace Gravelrun.Content;
+
+/// <summary>One scene of the build list: its index, its name and the code that builds it.</summary>
+public sealed record SceneListing(int Index, string Name, Action<Engine> Build);
+
+/// <summary>
+/// The game's boot: the build list, the engine systems and the shared assets. The window and the headless
+/// runner both start through <see cref="Boot"/>, so a test sees exactly the scenes a player does.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The build list in index order. The render sandbox stays at the end.</summary>
+    public static readonly IReadOnlyList<SceneListing> Scenes = new List<SceneListing>
+    {
+        new(0, TestScene.Name, TestScene.Build),
+    };
+
+    public static SceneListing? FindScene(string nameOrIndex)
+    {
+        if (int.TryParse(nameOrIndex, out int index))
+        {
+            foreach (var s in Scenes) if (s.Index == index) return s;
+            return null;
+        }
+        foreach (var s in Scenes) if (s.Name == nameOrIndex) return s;
+        foreach (var s in Scenes) if (string.Equals(s.Name, nameOrIndex, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
+
+    public static void Boot(Engine engine)
+    {
+        foreach (var s in Scenes) engine.Scenes.Register(s.Index, s.Name, s.Build);
+        engine.System<RenderSystem>();
+        engine.Assets.SetPlaceholder<Texture>(TextureBuilder.MissingPlaceholder());
+    }
+
+    /// <summary>Extra steps for the window smoke run (screenshots of states a plain load does not reach).</summary>
+    public static void PlanSmoke()
+    {
+        SmokePlan.Clear();
+        TestScene.PlanSmoke();
+    }
+}

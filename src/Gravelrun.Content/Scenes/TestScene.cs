@@ -1,0 +1,97 @@
+using System.Numerics;
+using Gravelrun.Content.Art;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Rendering;
+
+namespace Gravelrun.Content.Scenes;
+
+/// <summary>
+/// "RenderTest": the rendering sandbox. A lit, fogged, rolling grid with primitives on it, a camera feeding a
+/// render texture shown on a monitor quad, and an orbiting main camera.
+/// </summary>
+public static class TestScene
+{
+    public const string Name = "RenderTest";
+
+    public static void Build(Engine engine)
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.70f, 0.78f, 0.86f);
+        RenderSettings.FogStartDistance = 40f;
+        RenderSettings.FogEndDistance = 170f;
+        RenderSettings.HorizonColor = RenderSettings.FogColor;
+        RenderSettings.AmbientLight = new Color(0.38f, 0.40f, 0.45f);
+        Props.Sun(new Vector3(50f, -35f, 0f));
+
+        var groundTex = TextureBuilder.Noise(128, 8, new Color(0.30f, 0.45f, 0.20f), new Color(0.55f, 0.50f, 0.32f), seed: 7);
+        var ground = MeshBuilder.PlaneGrid(160, 160, 80, 80, Height, "ground");
+        Props.Mesh("Ground", ground, Material.Lit(Color.White, groundTex), Vector3.Zero);
+
+        var row = new[] { new Color(0.85f, 0.25f, 0.20f), new Color(0.95f, 0.75f, 0.20f), new Color(0.25f, 0.55f, 0.90f), new Color(0.90f, 0.90f, 0.90f) };
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -12f + i * 4.8f;
+            Props.Box("Crate " + i, new Vector3(x, Height(x, 6f) + 1f, 6f), new Vector3(2f), row[i % row.Length]);
+            Props.Sphere("Ball " + i, new Vector3(x, Height(x, 12f) + 1.2f, 12f), 1.2f, row[(i + 1) % row.Length]);
+        }
+        Props.Cylinder("Barrel", new Vector3(-6f, Height(-6f, 0f) + 1f, 0f), 0.7f, 2f, new Color(0.3f, 0.6f, 0.3f));
+        Props.Capsule("Post", new Vector3(6f, Height(6f, 0f) + 1.5f, 0f), 0.5f, 3f, new Color(0.6f, 0.3f, 0.7f));
+        var ramp = Props.Wedge("Ramp", new Vector3(0f, Height(0f, -4f) + 0.75f, -4f), new Vector3(4f, 1.5f, 5f), new Color(0.6f, 0.45f, 0.3f));
+        ramp.Placement.EulerAngles = new Vector3(0, 180, 0);
+        var spinner = Props.Box("Spinner", new Vector3(0f, Height(0f, 18f) + 4f, 18f), new Vector3(3f, 3f, 3f), new Color(1f, 0.5f, 0.1f));
+        spinner.Owner.AddComponent<Spin>();
+
+        // A second camera looks down at the props and feeds a monitor.
+        var feed = new RenderTexture(256, 256, 16, "monitor feed");
+        var monitorCam = Props.Camera("Monitor Camera", new Vector3(0f, 28f, 8f), new Vector3(0f, 0f, 9f), 50f, tag: "Untagged");
+        monitorCam.TargetTexture = feed;
+        monitorCam.ClearFlags = CameraClearFlags.SolidColor;
+        monitorCam.BackgroundColor = new Color(0.1f, 0.1f, 0.15f);
+        monitorCam.Depth = -1f;
+        // The quad faces -z, towards the main camera's side of the field.
+        var screen = Props.Mesh("Monitor", MeshBuilder.Quad(8f, 8f), Material.Unlit(Color.White, feed), new Vector3(-16f, Height(-16f, 14f) + 6f, 14f));
+        screen.Placement.EulerAngles = new Vector3(0f, -25f, 0f);
+        Props.Box("Monitor Frame", Vector3.Zero, new Vector3(8.8f, 8.8f, 0.4f), new Color(0.15f, 0.15f, 0.18f), screen.Owner)
+            .Placement.LocalPosition = new Vector3(0f, 0f, 0.25f);
+
+        var cam = Props.Camera("Main Camera", new Vector3(0f, 10f, -22f), new Vector3(0f, 2f, 8f));
+        cam.FarClipPlane = 400f;
+        cam.Owner.AddComponent<Orbit>().Centre = new Vector3(0f, 2f, 8f);
+    }
+
+    /// <summary>Rolling hills, flat near the middle so the props sit on level ground.</summary>
+    public static float Height(float x, float z)
+    {
+        float r = MathF.Sqrt(x * x + z * z);
+        float flat = Math.Clamp((r - 25f) / 30f, 0f, 1f);
+        return flat * (4f * MathF.Sin(x * 0.06f) * MathF.Cos(z * 0.05f) + 2.5f * MathF.Sin((x + z) * 0.11f));
+    }
+
+    public static void PlanSmoke() { }
+
+    /// <summary>Turns its object steadily.</summary>
+    public sealed class Spin : Behaviour
+    {
+        public float DegreesPerSecond = 45f;
+        protected override void OnFrame() => Placement.Rotate(new Vector3(0f, DegreesPerSecond * Clock.DeltaTime, 0f));
+    }
+
+    /// <summary>Circles the camera around a point, looking at it.</summary>
+    public sealed class Orbit : Behaviour
+    {
+        public Vector3 Centre;
+        public float Radius = 30f;
+        public float Height = 11f;
+        public float DegreesPerSecond = 6f;
+        float _angle = 200f;
+
+        protected override void OnLateFrame()
+        {
+            _angle += DegreesPerSecond * Clock.DeltaTime;
+            float a = _angle * Rotation.Deg2Rad;
+            Placement.Position = Centre + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
+            Placement.LookAt(Centre);
+        }
+    }
+}

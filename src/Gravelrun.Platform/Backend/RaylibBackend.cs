@@ -1,0 +1,198 @@
+using System.Numerics;
+using Gravelrun.Platform.Input;
+using Gravelrun.Platform.Rendering;
+using Raylib_cs;
+
+namespace Gravelrun.Platform.Backend;
+
+/// <summary>
+/// The desktop window: frame pacing, input polled from raylib, presentation, screenshots, and the graphics device
+/// that the render system draws through. A frame runs between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
+{
+    static readonly int[] KeyCodes = BuildKeyCodes();
+    readonly RaylibGraphics _graphics;
+    readonly List<(int Level, string Text)> _drained = new();
+    bool _open;
+    bool _cursorLocked, _cursorHidden;
+    string? _screenshotPath;
+    Action<string>? _screenshotDone;
+    double _start;
+
+    /// <summary>Why a window cannot open here, or null when it can (checked before touching the native library,
+    /// which crashes the process when there is no display).</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set). On a machine without a display, run it " +
+               "under a virtual one: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/Gravelrun";
+    }
+
+    public RaylibBackend() { _graphics = new RaylibGraphics(this); }
+
+    /// <summary>Input laid over the devices' (the smoke run's script).</summary>
+    public ScriptedInput Script { get; } = new();
+    public IGraphicsDevice? Graphics => _open ? _graphics : null;
+    public bool IsOpen => _open;
+    public bool IsHeadless => false;
+    public int ScreenWidth => _open ? Raylib.GetScreenWidth() : 0;
+    public int ScreenHeight => _open ? Raylib.GetScreenHeight() : 0;
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+    public double RealTime => _open ? Raylib.GetTime() - _start : 0;
+    public float FrameSeconds => !_open ? 0f : FixedFrameSeconds ?? Raylib.GetFrameTime();
+    /// <summary>When set, every frame counts as this long whatever the clock says (the smoke run and benchmarks).</summary>
+    public float? FixedFrameSeconds { get; set; }
+    /// <summary>Where raylib's own messages go; the current engine's log when unset.</summary>
+    public Core.GameLog? Log { get; set; }
+
+    /// <summary>Opens the window. Call <see cref="DisplayProblem"/> first.</summary>
+    public void Open(WindowOptions options)
+    {
+        if (_open) return;
+        RaylibLog.Install();
+        ConfigFlags flags = 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (flags != 0) Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        _open = true;
+        // The game's own flows use Escape; F12 screenshots into the working directory are raylib's, not ours.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen && !Raylib.IsWindowFullscreen())
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        _start = Raylib.GetTime();
+        ForwardLibraryLog();
+    }
+
+    public void PollInput(RawInput into)
+    {
+        if (!_open) return;
+        // Raylib polls its devices inside EndDrawing; here we copy what that poll saw.
+        foreach (int k in KeyCodes) into.Keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
+        Array.Clear(into.Taps);
+        // A press and release inside one frame can miss IsKeyDown, but it always lands in the pressed-key queue.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < RawInput.KeyCount && !into.Keys[k]) into.Taps[k] = true;
+
+        for (int b = 0; b < 3; b++)
+            into.MouseButtons[b] = Raylib.IsMouseButtonDown((MouseButton)b) || Raylib.IsMouseButtonPressed((MouseButton)b);
+        into.MousePosition = Raylib.GetMousePosition();
+        into.MouseDelta = Raylib.GetMouseDelta();
+        into.Wheel = Raylib.GetMouseWheelMove();
+        into.HasMouse = true;
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        into.GamepadConnected = pad;
+        if (pad)
+        {
+            into.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            into.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            // Triggers rest at -1 and read +1 fully pressed.
+            into.LeftTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            into.RightTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            // Our button i is raylib's button i + 1 (raylib's 0 is "unknown").
+            for (int i = 0; i < into.GamepadButtons.Length; i++)
+                into.GamepadButtons[i] = Raylib.IsGamepadButtonDown(0, (GamepadButton)(i + 1));
+        }
+        else
+        {
+            into.LeftStick = into.RightStick = Vector2.Zero;
+            into.LeftTrigger = into.RightTrigger = 0;
+            Array.Clear(into.GamepadButtons);
+        }
+        into.RealTouchCount = 0;
+        into.ScreenWidth = Raylib.GetScreenWidth();
+        into.ScreenHeight = Raylib.GetScreenHeight();
+        into.Tilt = null;
+        Script.ApplyTo(into);
+    }
+
+    public void ApplyCursor(bool locked, bool visible)
+    {
+        if (!_open) return;
+        if (locked != _cursorLocked)
+        {
+            _cursorLocked = locked;
+            if (locked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            _cursorHidden = locked;
+        }
+        bool hide = locked || !visible;
+        if (hide != _cursorHidden)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
+        }
+    }
+
+    public void BeginFrame()
+    {
+        if (!_open) return;
+        Raylib.BeginDrawing();
+        _graphics.BeginFrame();
+    }
+
+    public void EndFrame()
+    {
+        if (!_open) return;
+        _graphics.EndFrame();
+        if (_screenshotPath != null)
+        {
+            string path = _screenshotPath;
+            _screenshotPath = null;
+            SaveScreen(path);
+            _screenshotDone?.Invoke(path);
+        }
+        Raylib.EndDrawing();
+        ForwardLibraryLog();
+    }
+
+    /// <summary>Saves the next presented frame as a PNG (taken just before it is shown).</summary>
+    public void RequestScreenshot(string path, Action<string>? done = null)
+    {
+        _screenshotPath = path;
+        _screenshotDone = done;
+    }
+
+    static void SaveScreen(string path)
+    {
+        // Pending 2D shapes and text are only in the image once the batch is flushed.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    void ForwardLibraryLog()
+    {
+        var log = Log ?? Core.Engine.CurrentOrNull?.Log;
+        if (log != null) RaylibLog.Forward(log);
+        else { _drained.Clear(); RaylibLog.Drain(_drained); }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _graphics.Shutdown();
+        _open = false;
+        Raylib.CloseWindow();
+    }
+
+    static int[] BuildKeyCodes()
+    {
+        var list = new List<int>();
+        foreach (Key k in Enum.GetValues<Key>())
+            if (k != Key.None && (int)k < RawInput.KeyCount) list.Add((int)k);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Gravelrun.Platform.Mathematics;
+
+namespace Gravelrun.Platform.Rendering;
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>The light, fog and ambient values every shader sees during a pass.</summary>
+public struct PassLighting
+{
+    /// <summary>Direction the light travels (unit); zero when there is no light.</summary>
+    public Vector3 LightDirection;
+    public Color LightColor;
+    public Color Ambient;
+    public bool Fog;
+    public Color FogColor;
+    public float FogStart, FogEnd;
+    public Texture? Cookie;
+    /// <summary>Cookie coordinates: u = dot(CookieU.xyz, world) + CookieU.w, likewise v.</summary>
+    public Vector4 CookieU, CookieV;
+    public float Time;
+}
+
+/// <summary>One camera's pass: where it draws, how it clears, and its matrices (row-vector convention).</summary>
+public struct RenderPass
+{
+    public RenderTexture? Target;
+    /// <summary>Viewport in target pixels, bottom-left origin.</summary>
+    public int X, Y, Width, Height;
+    public CameraClearFlags Clear;
+    public Color Background;
+    public Color SkyColor, HorizonColor;
+    public Matrix4x4 View;
+    public Matrix4x4 Projection;
+    public Vector3 CameraPosition;
+    public PassLighting Lighting;
+}
+
+/// <summary>
+/// What the render system draws through. Only the window backend implements it; without a window the render
+/// system runs every callback and computes every matrix but never calls a device.
+/// </summary>
+public interface IGraphicsDevice
+{
+    void BeginPass(in RenderPass pass);
+    void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling);
+    void EndPass();
+    void Release(Mesh mesh);
+    void Release(Texture texture);
+    bool SupportsDepthTextures { get; }
+    /// <summary>Triangles and draw calls since the frame began.</summary>
+    int TrianglesThisFrame { get; }
+    int DrawCallsThisFrame { get; }
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Gravelrun.Platform.Backend;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Mathematics;
+
+namespace Gravelrun.Platform.Rendering;
+
+/// <summary>
+/// Renders every live camera once per frame in depth order: the camera object's before-render callbacks, culling
+/// by layer mask and view, the about-to-be-drawn callbacks of each visible renderer's object, the draws (opaque
+/// first, then transparent back to front), the after-render callbacks. Without a window the same steps run and
+/// only the draws are skipped, so game code that reacts to rendering behaves the same in tests.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    static Material? _defaultMaterial;
+
+    readonly List<Camera> _cameras = new();
+    readonly List<Renderer> _renderers = new();
+    readonly List<Renderer> _preparing = new();
+    readonly List<Light> _lights = new();
+    readonly HashSet<string> _globalKeywords = new();
+    Camera[] _order = new Camera[8];
+    Renderer[] _transparent = new Renderer[64];
+    readonly HashSet<Camera> _rendering = new();
+    static readonly IComparer<Renderer> FarthestFirst = Comparer<Renderer>.Create(static (a, b) => b.SortDistance.CompareTo(a.SortDistance));
+
+    public static RenderSystem For(Engine? engine = null) => (engine ?? Engine.Current).System<RenderSystem>();
+
+    /// <summary>White lit material for renderers without one.</summary>
+    public static Material DefaultMaterial => _defaultMaterial ??= new Material(Shader.Lit, "default");
+
+    public SceneLook Look { get; private set; } = new();
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Light> Lights => _lights;
+    public Camera? CurrentCamera { get; private set; }
+    public int GlobalKeywordVersion { get; private set; }
+    /// <summary>Renderers drawn (or, headless, that would have been drawn) since the frame began.</summary>
+    public int RenderersDrawnThisFrame { get; private set; }
+
+    /// <summary>The device, when a window is open.</summary>
+    public IGraphicsDevice? Device => (Engine.Backend as IGraphicsHost)?.Graphics;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.OwnerOrNull != null && c.Owner.CompareTag("MainCamera")) return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>The light used for the frame: the scene's sun if live, else the first live directional light.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            if (Look.Sun is { IsLive: true } s) return s;
+            foreach (var l in _lights) if (l.Kind == LightKind.Directional) return l;
+            return null;
+        }
+    }
+
+    // ------------------------------------------------------------ registration
+
+    internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddLight(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void RemoveLight(Light l) => _lights.Remove(l);
+
+    internal void AddRenderer(Renderer r)
+    {
+        if (_renderers.Contains(r)) return;
+        _renderers.Add(r);
+        if (r.NeedsFramePreparation) _preparing.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        _renderers.Remove(r);
+        _preparing.Remove(r);
+    }
+
+    public void EnableGlobalKeyword(string k) { if (_globalKeywords.Add(k)) GlobalKeywordVersion++; }
+    public void DisableGlobalKeyword(string k) { if (_globalKeywords.Remove(k)) GlobalKeywordVersion++; }
+    public bool IsGlobalKeywordEnabled(string k) => _globalKeywords.Contains(k);
+
+    /// <summary>Frees a texture's device copy at once (no-op without a window).</summary>
+    public static void ReleaseDeviceResources(Texture texture)
+    {
+        var engine = Engine.CurrentOrNull;
+        var device = engine == null ? null : (engine.Backend as IGraphicsHost)?.Graphics;
+        if (device != null) device.Release(texture);
+        else texture.DeviceHandle = null;
+    }
+
+    public static void ReleaseDeviceResources(Mesh mesh)
+    {
+        var engine = Engine.CurrentOrNull;
+        var device = engine == null ? null : (engine.Backend as IGraphicsHost)?.Graphics;
+        if (device != null) device.Release(mesh);
+        else mesh.DeviceHandle = null;
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        Look = new SceneLook();
+        GraphicsState.InvertCulling = false;
+        GraphicsState.Wireframe = false;
+    }
+
+    // ------------------------------------------------------------ the frame
+
+    protected internal override void Render()
+    {
+        RenderersDrawnThisFrame = 0;
+        float dt = Engine.Time.FrameDelta;
+        for (int i = 0; i < _preparing.Count; i++)
+        {
+            var r = _preparing[i];
+            try { r.PrepareFrame(dt); }
+            catch (Exception e) { Engine.ReportException(r, e); }
+        }
+
+        int n = _cameras.Count;
+        if (_order.Length < n) _order = new Camera[Math.Max(n, _order.Length * 2)];
+        _cameras.CopyTo(_order);
+        // Stable insertion sort by depth: equal depths keep the order the cameras came live in.
+        for (int i = 1; i < n; i++)
+        {
+            var c = _order[i];
+            int j = i - 1;
+            while (j >= 0 && _order[j].Depth > c.Depth) { _order[j + 1] = _order[j]; j--; }
+            _order[j + 1] = c;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = _order[i];
+            _order[i] = null!;
+            if (c.IsLive) RenderCamera(c);
+        }
+    }
+
+    /// <summary>Renders one camera now; a camera already rendering is not re-entered.</summary>
+    public void RenderCamera(Camera camera)
+    {
+        if (camera.IsDestroyed || camera.OwnerOrNull == null || !_rendering.Add(camera)) return;
+        var previous = CurrentCamera;
+        CurrentCamera = camera;
+        try
+        {
+            CallCameraBehaviours(camera, before: true);
+            var view = camera.WorldToCameraMatrix;
+            var projection = camera.ProjectionMatrix;
+            var frustum = Frustum.FromMatrix(view * projection);
+            camera.LastFrustum = frustum;
+            var visible = camera.Visible;
+            visible.Clear();
+            int mask = camera.CullingMask;
+            for (int i = 0; i < _renderers.Count; i++)
+            {
+                var r = _renderers[i];
+                if (r.IsLive && r.PassesCull(mask, frustum)) visible.Add(r);
+            }
+            // About-to-be-drawn callbacks run before the pass opens, so they may render other cameras (reflections).
+            for (int i = 0; i < visible.Count; i++) CallWillBeDrawn(visible[i]);
+            DrawVisible(camera, view, projection);
+            CallCameraBehaviours(camera, before: false);
+        }
+        finally
+        {
+            CurrentCamera = previous;
+            _rendering.Remove(camera);
+        }
+    }
+
+    void DrawVisible(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        var visible = camera.Visible;
+        long frame = Engine.Time.FrameCount;
+        var device = Device;
+        RenderPass pass = default;
+        if (device != null)
+        {
+            pass = BuildPass(camera, view, projection);
+            device.BeginPass(pass);
+        }
+        var eye = camera.Placement.Position;
+        int transparent = 0;
+        try
+        {
+            for (int i = 0; i < visible.Count; i++)
+            {
+                var r = visible[i];
+                if (!r.IsLive) continue;
+                if (r.Material is { IsTransparent: true })
+                {
+                    r.SortDistance = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
+                    if (transparent == _transparent.Length) Array.Resize(ref _transparent, transparent * 2);
+                    _transparent[transparent++] = r;
+                    continue;
+                }
+                DrawOne(device, camera, r, pass, frame);
+            }
+            if (transparent > 1) Array.Sort(_transparent, 0, transparent, FarthestFirst);
+            for (int i = 0; i < transparent; i++)
+            {
+                DrawOne(device, camera, _transparent[i], pass, frame);
+                _transparent[i] = null!;
+            }
+        }
+        finally
+        {
+            device?.EndPass();
+        }
+    }
+
+    void DrawOne(IGraphicsDevice? device, Camera camera, Renderer r, in RenderPass pass, long frame)
+    {
+        r.LastDrawnFrame = frame;
+        RenderersDrawnThisFrame++;
+        if (device == null) return;
+        try { r.Draw(device, camera, pass); }
+        catch (Exception e) { Engine.ReportException(r, e); }
+    }
+
+    RenderPass BuildPass(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        var target = camera.TargetTexture;
+        var r = camera.PixelRect;
+        var look = Look;
+        var pass = new RenderPass
+        {
+            Target = target,
+            X = (int)r.X,
+            Y = (int)r.Y,
+            Width = (int)r.Width,
+            Height = (int)r.Height,
+            Clear = camera.ClearFlags,
+            Background = camera.BackgroundColor,
+            SkyColor = look.SkyColor,
+            HorizonColor = look.HorizonColor,
+            View = view,
+            Projection = projection,
+            CameraPosition = camera.Placement.Position,
+        };
+        ref var l = ref pass.Lighting;
+        l.Ambient = look.AmbientLight;
+        l.Fog = look.Fog;
+        l.FogColor = look.FogColor;
+        l.FogStart = look.FogStartDistance;
+        l.FogEnd = look.FogEndDistance;
+        l.Time = (float)Engine.Time.GameTime;
+        var sun = Sun;
+        if (sun != null)
+        {
+            l.LightDirection = Vector3.Normalize(sun.Direction);
+            l.LightColor = sun.Color * sun.Intensity;
+            if (sun.Cookie != null)
+            {
+                float s = 1f / MathF.Max(0.001f, sun.CookieSize);
+                var right = sun.Placement.Right * s;
+                var up = sun.Placement.Up * s;
+                l.Cookie = sun.Cookie;
+                l.CookieU = new Vector4(right, 0f);
+                l.CookieV = new Vector4(up, 0f);
+            }
+        }
+        return pass;
+    }
+
+    static void CallCameraBehaviours(Camera camera, bool before)
+    {
+        var comps = camera.Owner.Components;
+        var flag = before ? Callbacks.BeforeRender : Callbacks.AfterRender;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || (b.Overrides & flag) == 0 || !b.IsLive) continue;
+            if (before) b.Engine.Safely(b, static x => ((Behaviour)x).OnBeforeRender());
+            else b.Engine.Safely(b, static x => ((Behaviour)x).OnAfterRender());
+        }
+    }
+
+    static void CallWillBeDrawn(Renderer r)
+    {
+        if (!r.IsLive) return;
+        var comps = r.Owner.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || (b.Overrides & Callbacks.WillBeDrawn) == 0 || !b.IsLive) continue;
+            b.Engine.Safely(b, static x => ((Behaviour)x).OnWillBeDrawn());
+        }
+    }
+}
