@@ -61,8 +61,10 @@ public partial class Velk_CarControllerV3
         }
     }
 
-    // The drift preset also tames the body's spin; the body joins once physics is wired in.
-    partial void PresetAngularDrag(float lo, float hi);
+    void PresetAngularDrag(float lo, float hi)
+    {
+        if (rigid != null) rigid.AngularDrag = Within(rigid.AngularDrag, lo, hi);
+    }
 
     void AntiRollAtLeast(float minimum)
     {

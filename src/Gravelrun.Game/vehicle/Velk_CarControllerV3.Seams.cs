@@ -22,6 +22,9 @@ public partial class Velk_CarControllerV3
     partial void Damage();
     partial void CollisionDamage(Collision collision);
 
+    /// <summary>Gives the leaning body mesh its lean component when it has none.</summary>
+    partial void AttachChassisLean();
+
     /// <summary>Hands a chase camera riding on the vehicle back to the scene root when the vehicle goes away.</summary>
     partial void DetachVehicleCamera();
 }

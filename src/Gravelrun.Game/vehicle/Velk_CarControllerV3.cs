@@ -40,6 +40,7 @@ public partial class Velk_CarControllerV3 : Behaviour
 
     // ---------------------------------------------------------------- references and control flags
 
+    [NonSerialized] public RigidBody? rigid;
     public bool isSleeping;
     public bool externalController;
 
@@ -207,17 +208,4 @@ public partial class Velk_CarControllerV3 : Behaviour
     public bool runEngineAtAwake => VelkSettings.runEngineAtAwake;
     public bool autoReverse => VelkSettings.autoReverse;
     public bool automaticGear => VelkSettings.useAutomaticGear;
-
-    // ---------------------------------------------------------------- operations (bodies in the partial files)
-
-    public void StartEngine() { }
-    public void StartEngine(bool instantStart) { }
-    public void KillEngine() { engineRunning = false; fuelInput = 0f; }
-    public void KillOrStartEngine() { }
-    public void SetEngine(bool state) { }
-    public void SetCanControl(bool state) { canControl = state; }
-    public void GearShiftUp() { }
-    public void GearShiftDown() { }
-    public void CreateWheelColliders() { }
-    public void PreviewSmokeParticle(bool state) { }
 }

@@ -1,0 +1,166 @@
+using static Gravelrun.Game.common.Helpers;
+using System.Numerics;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Physics;
+
+namespace Gravelrun.Game.Vehicle;
+
+// Anti-roll bars, drift measure, stability-program decision, steering and traction helpers, behaviour presets.
+public partial class Velk_CarControllerV3
+{
+    // ---------------------------------------------------------------- anti-roll bars
+
+    public void AntiRollBars()
+    {
+        if (rigid == null) return;
+        var fl = _pwFL; var fr = _pwFR; var rl = _pwRL; var rr = _pwRR;
+        if (fl == null || fr == null || rl == null || rr == null) return;
+
+        float tFL = Travel(fl, out bool gFL), tFR = Travel(fr, out bool gFR);
+        float tRL = Travel(rl, out bool gRL), tRR = Travel(rr, out bool gRR);
+
+        float front = (tFL - tFR) * antiRollFrontHorizontal;
+        if (gFL) PushAlongUp(fl, -front);
+        if (gFR) PushAlongUp(fr, front);
+
+        float rear = (tRL - tRR) * antiRollRearHorizontal;
+        if (gRL) PushAlongUp(rl, -rear);
+        if (gRR) PushAlongUp(rr, rear);
+
+        if (antiRollVertical == 0f) return;
+        float left = (tFL - tRL) * antiRollVertical;
+        if (gFL) PushAlongUp(fl, -left);
+        if (gRL) PushAlongUp(rl, left);
+        float right = (tFR - tRR) * antiRollVertical;
+        if (gFR) PushAlongUp(fr, -right);
+        if (gRR) PushAlongUp(rr, right);
+    }
+
+    /// <summary>Suspension extension as a fraction of its travel: 0 fully compressed, 1 fully extended (or airborne).</summary>
+    public static float Travel(PhysicsWheel wheel, out bool grounded)
+    {
+        grounded = wheel.GetGroundHit(out var hit);
+        if (!grounded) return 1f;
+        float below = -wheel.Placement.InverseTransformPoint(hit.Point).Y;
+        return (below - wheel.Radius) / wheel.SuspensionDistance;
+    }
+
+    void PushAlongUp(PhysicsWheel wheel, float force)
+    {
+        if (force == 0f) return;
+        rigid!.AddForceAtPosition(wheel.Placement.Up * force, wheel.Placement.Position);
+    }
+
+    // ---------------------------------------------------------------- drift measure
+
+    public void DriftVariables()
+    {
+        float s = SidewaysSlip(_pwRR);
+        driftingNow = MathF.Abs(s) > 0.25f;
+        driftAngle = speed > 10f ? 0.75f * s : 0f;
+    }
+
+    static float SidewaysSlip(PhysicsWheel? wheel)
+    {
+        if (wheel == null) return 0f;
+        return wheel.GetGroundHit(out var hit) ? hit.SidewaysSlip : 0f;
+    }
+
+    // ---------------------------------------------------------------- stability program
+
+    /// <summary>Decides under- and oversteer from the axles' side slips; the wheels do the braking.</summary>
+    public void ESPCheck(float steering)
+    {
+        frontSlip = SidewaysSlip(_pwFL) + SidewaysSlip(_pwFR);
+        rearSlip = SidewaysSlip(_pwRL) + SidewaysSlip(_pwRR);
+        underSteering = MathF.Abs(frontSlip) >= ESPThreshold;
+        overSteering = MathF.Abs(rearSlip) >= ESPThreshold;
+        ESPAct = underSteering || overSteering;
+    }
+
+    // ---------------------------------------------------------------- steering helper
+
+    public void SteerHelper()
+    {
+        if (rigid == null) return;
+        if (steeringDirection == null || velocityDirection == null)
+        {
+            steeringDirection = MakeMarker("Steering Direction", new Vector3(1f, 2f, 0f));
+            velocityDirection = MakeMarker("Velocity Direction", new Vector3(-1f, 2f, 0f));
+            return;
+        }
+
+        var wheels = _pwAll;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var wheel = wheels[i];
+            if (wheel == null) continue;
+            wheel.GetGroundHit(out var hit);
+            if (hit.Normal == Vector3.Zero) return;
+        }
+
+        float dt = Clock.DeltaTime;
+        float forward = LocalForwardSpeed();
+        velocityAngle = rigid.AngularVelocity.Y * Math.Clamp(forward, -1f, 1f) * 57.29578f;
+
+        var towards = Rotation.Euler(0f, Math.Clamp(velocityAngle / 3f, -45f, 45f), 0f);
+        velocityDirection.LocalRotation = Quaternion.Slerp(velocityDirection.LocalRotation, towards, clamp01(20f * dt));
+        float steer = _pwFL != null ? _pwFL.SteerAngle : 0f;
+        steeringDirection.LocalRotation = Rotation.Euler(0f, steer, 0f);
+
+        var steerRot = steeringDirection.LocalRotation;
+        var velocityRot = velocityDirection.LocalRotation;
+        float normalizer = steerRot.Y > velocityRot.Y ? 1f : -1f;
+        float angle2 = Rotation.Angle(velocityRot, steerRot);
+
+        float yawKick = steerHelperAngularVelStrength * normalizer * angle2 * Math.Clamp(forward, -10f, 10f) / 600f;
+        rigid.AddTorque(Placement.Up * yawKick, ForceMode.VelocityChange);
+
+        float yaw = Placement.EulerAngles.Y;
+        // Across the 0/360 wrap the difference is large and the nudge is skipped for that step.
+        if (MathF.Abs(oldRotation - yaw) < 10f)
+        {
+            float turn = (yaw - oldRotation) * steerHelperLinearVelStrength * 0.5f;
+            rigid.Velocity = Vector3.Transform(rigid.Velocity, Rotation.AngleAxis(turn, Vector3.UnitY));
+        }
+        oldRotation = yaw;
+    }
+
+    Placement MakeMarker(string name, Vector3 localPosition)
+    {
+        var marker = new SceneObject(Owner.Engine, name);
+        marker.SetParent(Owner, keepWorldPose: false);
+        marker.Placement.LocalPosition = localPosition;
+        marker.Placement.LocalRotation = Quaternion.Identity;
+        marker.Placement.LocalScale = new Vector3(0.1f, 0.1f, 3f);
+        return marker.Placement;
+    }
+
+    // ---------------------------------------------------------------- traction helper
+
+    public void TractionHelper()
+    {
+        if (rigid == null) return;
+        var up = Placement.Up;
+        var v = rigid.Velocity;
+        v -= up * Vector3.Dot(v, up);
+        float length = v.Length();
+        v = length > 1e-6f ? v / length : Vector3.Zero;
+
+        float sine = Math.Clamp(Vector3.Dot(Vector3.Cross(Placement.Forward, v), up), -1f, 1f);
+        angle = -MathF.Asin(sine);
+        angularVelo = rigid.AngularVelocity.Y;
+
+        HelpFrontWheel(FrontLeftWheelCollider, _pwFL);
+        HelpFrontWheel(FrontRightWheelCollider, _pwFR);
+    }
+
+    void HelpFrontWheel(Velk_WheelCollider? wheel, PhysicsWheel? physicsWheel)
+    {
+        if (wheel == null || physicsWheel == null) return;
+        wheel.tractionHelpedSidewaysStiffness = angle * physicsWheel.SteerAngle < 0f
+            ? 1f - clamp01(tractionHelperStrength * MathF.Abs(angularVelo))
+            : 1f;
+    }
+}
