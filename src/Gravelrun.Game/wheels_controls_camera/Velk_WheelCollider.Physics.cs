@@ -138,6 +138,7 @@ public sealed partial class Velk_WheelCollider
         var car = carController!;
         var frictions = physicsFrictions;
         int g = GetGroundMaterialIndex();
+        GroundIndex = g;
         var row = frictions[g];
 
         bool rear = ReferenceEquals(this, car.RearLeftWheelCollider) || ReferenceEquals(this, car.RearRightWheelCollider);
@@ -154,14 +155,7 @@ public sealed partial class Velk_WheelCollider
         wc.WheelDampingRate = row.damp;
         audioClip = row.groundSound;
 
-        if (!VelkSettings.dontUseAnyParticleEffects)
-        {
-            for (int i = 0; i < allWheelParticles.Count; i++)
-            {
-                var p = allWheelParticles[i];
-                if (p != null) p.Emitting = totalSlip > row.slip && i == g;
-            }
-        }
+        if (!VelkSettings.dontUseAnyParticleEffects) SetParticleEmission(g, row.slip);
     }
 
     /// <summary>Loosens the tyres with the sideways speed and wheel slip (drift behaviour only).</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Physics;
+using Gravelrun.Platform.Terrains;
 
 namespace Gravelrun.Game.Vehicle;
 
@@ -73,27 +75,7 @@ public sealed partial class Velk_WheelCollider
 
         SetUpSkidSound(settings);
 
-        if (!settings.dontUseAnyParticleEffects)
-        {
-            allWheelParticles.Clear();
-            var rows = physicsFrictions;
-            for (int i = 0; i < rows.Length; i++)
-            {
-                ParticleEmitter? effect = null;
-                var template = rows[i].groundParticles;
-                if (template != null)
-                {
-                    var copy = Objects.Instantiate(template, Placement.Position, Placement.Rotation);
-                    effect = copy.GetComponent<ParticleEmitter>();
-                    if (effect != null) effect.Emitting = false;
-                    copy.SetParent(Owner, false);
-                    copy.Placement.LocalPosition = Vector3.Zero;
-                    copy.Placement.LocalRotation = Quaternion.Identity;
-                }
-                // Kept even when empty so that effect i stays the effect of row i.
-                allWheelParticles.Add(effect);
-            }
-        }
+        if (!settings.dontUseAnyParticleEffects) CreateParticles();
 
         if (wheelModel != null) MakePivot();
     }
@@ -118,7 +100,9 @@ public sealed partial class Velk_WheelCollider
     {
         var model = wheelModel!;
         var pivot = Objects.Create("Pivot_" + model.Owner.Name);
-        pivot.Placement.SetPositionAndRotation(Velk_GetBounds.GetBoundsCenter(model), Placement.Rotation);
+        // A model without any renderer has no geometry to centre on; its own origin is the best guess.
+        var centre = Velk_GetBounds.HasRenderers(model) ? Velk_GetBounds.GetBoundsCenter(model) : model.Position;
+        pivot.Placement.SetPositionAndRotation(centre, Placement.Rotation);
         pivot.SetParent(model.Owner.Parent, true);
         model.Owner.SetParent(pivot, true);
         wheelModel = pivot.Placement;
@@ -138,11 +122,11 @@ public sealed partial class Velk_WheelCollider
     /// <summary>Reads the active terrain's whole texture-layer weight map once.</summary>
     public void GetTerrainData()
     {
-        var terrain = Terrain.Active;
+        var terrain = Terrain.ActiveTerrain;
         if (terrain == null || terrain.Data == null) return;
         mTerrainData = terrain.Data;
-        alphamapWidth = mTerrainData.AlphamapWidth;
-        alphamapHeight = mTerrainData.AlphamapHeight;
+        alphamapWidth = mTerrainData.AlphamapResolution;
+        alphamapHeight = mTerrainData.AlphamapResolution;
         mSplatmapData = mTerrainData.GetAlphamaps(0, 0, alphamapWidth, alphamapHeight);
         mNumTextures = alphamapWidth * alphamapHeight == 0 ? 0 : mSplatmapData.Length / (alphamapWidth * alphamapHeight);
         if (mNumTextures > physicsFrictions.Length)
@@ -152,9 +136,9 @@ public sealed partial class Velk_WheelCollider
     /// <summary>World position to a cell of the terrain's weight map (y is 0).</summary>
     public Vector3 ConvertToSplatMapCoordinate(Vector3 playerPos)
     {
-        var terrain = Terrain.Active;
+        var terrain = Terrain.ActiveTerrain;
         if (terrain == null || mTerrainData == null) return Vector3.Zero;
-        var t = terrain.Placement.Position;
+        var t = terrain.Position;
         var s = mTerrainData.Size;
         return new Vector3((playerPos.X - t.X) / s.X * alphamapWidth, 0f, (playerPos.Z - t.Z) / s.Z * alphamapHeight);
     }
