@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 
@@ -31,18 +32,18 @@ public sealed partial class Velk_Settings
     SceneObject? Template(ref SceneObject? cache, string? name) =>
         cache ??= string.IsNullOrEmpty(name) ? null : Owner.Assets.Get<SceneObject>(name);
 
-    public AudioClip[] gearShiftingClips => Clips(ref _gearShiftingClips, gearShiftingClipNames);
-    public AudioClip[] crashClips => Clips(ref _crashClips, crashClipNames);
-    public AudioClip[] blowoutClip => Clips(ref _blowoutClip, blowoutClipNames);
-    public AudioClip[] exhaustFlameClips => Clips(ref _exhaustFlameClips, exhaustFlameClipNames);
-    public AudioClip? reversingClip => Clip(ref _reversingClip, reversingClipName);
-    public AudioClip? windClip => Clip(ref _windClip, windClipName);
-    public AudioClip? brakeClip => Clip(ref _brakeClip, brakeClipName);
-    public AudioClip? indicatorClip => Clip(ref _indicatorClip, indicatorClipName);
-    public AudioClip? NOSClip => Clip(ref _NOSClip, NOSClipName);
-    public AudioClip? turboClip => Clip(ref _turboClip, turboClipName);
-    public SceneObject? contactParticles => Template(ref _contactParticles, contactParticlesName);
-    public SceneObject? chassisJoint => Template(ref _chassisJoint, chassisJointName);
+    [JsonIgnore] public AudioClip[] gearShiftingClips => Clips(ref _gearShiftingClips, gearShiftingClipNames);
+    [JsonIgnore] public AudioClip[] crashClips => Clips(ref _crashClips, crashClipNames);
+    [JsonIgnore] public AudioClip[] blowoutClip => Clips(ref _blowoutClip, blowoutClipNames);
+    [JsonIgnore] public AudioClip[] exhaustFlameClips => Clips(ref _exhaustFlameClips, exhaustFlameClipNames);
+    [JsonIgnore] public AudioClip? reversingClip => Clip(ref _reversingClip, reversingClipName);
+    [JsonIgnore] public AudioClip? windClip => Clip(ref _windClip, windClipName);
+    [JsonIgnore] public AudioClip? brakeClip => Clip(ref _brakeClip, brakeClipName);
+    [JsonIgnore] public AudioClip? indicatorClip => Clip(ref _indicatorClip, indicatorClipName);
+    [JsonIgnore] public AudioClip? NOSClip => Clip(ref _NOSClip, NOSClipName);
+    [JsonIgnore] public AudioClip? turboClip => Clip(ref _turboClip, turboClipName);
+    [JsonIgnore] public SceneObject? contactParticles => Template(ref _contactParticles, contactParticlesName);
+    [JsonIgnore] public SceneObject? chassisJoint => Template(ref _chassisJoint, chassisJointName);
     /// <summary>Template carrying the <see cref="Velk_Skidmarks"/> the wheels copy when the scene has none.</summary>
-    public SceneObject? skidmarksManager => Template(ref _skidmarksManager, skidmarksManagerName);
+    [JsonIgnore] public SceneObject? skidmarksManager => Template(ref _skidmarksManager, skidmarksManagerName);
 }

@@ -12,7 +12,7 @@ public class VehicleAssetTests
     {
         using var run = new HeadlessRunner();
         var s = Velk_Settings.Instance;
-        Assert.Equal(Velk_Settings.ControllerType.Mobile, s.controllerType);
+        Assert.True(s.controllerType == Velk_Settings.ControllerType.Mobile, string.Join(" | ", run.Log.Lines.Select(l => l.Message)));
         Assert.Equal(0.02f, s.fixedTimeStep);
         Assert.Equal(Key.Space, s.handbrakeKB);
         Assert.Equal(Key.LeftShift, s.shiftGearUp);
