@@ -8,6 +8,7 @@ public static class Program
         switch (args[0])
         {
             case "physics": return PhysicsBench.Run(args);
+            case "audio": return AudioBench.Run();
             default: System.Console.Error.WriteLine($"unknown bench '{args[0]}'"); return 2;
         }
     }
