@@ -213,7 +213,7 @@ public sealed class Engine : IDisposable
         {
             var (o, due) = _timedDestroys[i];
             if (o.IsDestroyed) { _timedDestroys.RemoveAt(i); continue; }
-            if (now >= due - 1e-9) { _timedDestroys.RemoveAt(i); Destroy(o); }
+            if (now >= due - RoutineScheduler.TimeTolerance) { _timedDestroys.RemoveAt(i); Destroy(o); }
         }
     }
 

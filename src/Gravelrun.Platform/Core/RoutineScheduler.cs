@@ -17,6 +17,8 @@ public sealed class RoutineScheduler
     readonly List<PendingCall> _calls = new();
     readonly List<PendingCall> _dueCalls = new();
     DelayedRoutine? _current;
+    /// <summary>Frame lengths are floats summed into doubles: a wait that is due "now" may miss by a few ulps.</summary>
+    internal const double TimeTolerance = 1e-6;
 
     sealed class PendingCall
     {
@@ -164,8 +166,8 @@ public sealed class RoutineScheduler
 
     bool ReadyInFrame(DelayedRoutine r) => r.Kind switch
     {
-        DelayedRoutine.WaitKind.GameSeconds => _engine.Time.GameTime >= r.ResumeAt - 1e-9,
-        DelayedRoutine.WaitKind.RealSeconds => _engine.Time.RealTime >= r.ResumeAt - 1e-9,
+        DelayedRoutine.WaitKind.GameSeconds => _engine.Time.GameTime >= r.ResumeAt - TimeTolerance,
+        DelayedRoutine.WaitKind.RealSeconds => _engine.Time.RealTime >= r.ResumeAt - TimeTolerance,
         DelayedRoutine.WaitKind.Until => SafeCondition(r),
         DelayedRoutine.WaitKind.Routine => r.AwaitedRoutine == null || r.AwaitedRoutine.IsDone,
         _ => true,
@@ -208,7 +210,7 @@ public sealed class RoutineScheduler
         {
             var c = _calls[i];
             if (c.Cancelled || c.Owner.IsDestroyed) { _calls.RemoveAt(i--); continue; }
-            if (now >= c.Due - 1e-9 && _engine.Time.FrameCount > c.FiledFrame) _dueCalls.Add(c);
+            if (now >= c.Due - TimeTolerance && _engine.Time.FrameCount > c.FiledFrame) _dueCalls.Add(c);
         }
         foreach (var c in _dueCalls)
         {
