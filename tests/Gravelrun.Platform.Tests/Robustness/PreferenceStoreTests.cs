@@ -1,0 +1,134 @@
+using Gravelrun.Platform.Storage;
+
+namespace Gravelrun.Platform.Tests.Robustness;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gravelrun-prefs-" + Guid.NewGuid().ToString("N"));
+    readonly GameLog _log = new();
+    string FilePath => Path.Combine(_dir, "preferences.json");
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    PreferenceStore Open() => new(FilePath, _log);
+
+    /// <summary>Two completed saves: coins 100 then coins 600 (the last saved values).</summary>
+    void TwoSaves()
+    {
+        var s = Open();
+        s.SetInt("coins", 100);
+        s.SetInt("unlocked_levels", 2);
+        s.Save();
+        s.SetInt("coins", 600);
+        s.Save();
+    }
+
+    string[] Aside(string reason) => Directory.GetFiles(_dir, $"preferences.json.{reason}-*");
+
+    [Fact]
+    public void Values_read_back_in_a_later_run()
+    {
+        TwoSaves();
+        var s = Open();
+        Assert.Equal(600, s.GetInt("coins"));
+        Assert.Equal(2, s.GetInt("unlocked_levels"));
+        Assert.Equal(-1, s.GetInt("selectedCar", -1));
+        Assert.False(s.HasKey("selectedCar"));
+        s.DeleteAll();
+        s.Save();
+        Assert.Empty(Open().Values);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"coins\": 9")]          // killed halfway through writing the temporary file
+    [InlineData("")]                       // killed before anything was written
+    [InlineData("{\"coins\": 999999}")]    // killed after writing, before the rename
+    public void A_save_killed_before_its_rename_leaves_the_last_saved_values(string leftover)
+    {
+        TwoSaves();
+        File.WriteAllText(AtomicFile.TempPathFor(FilePath), leftover);
+        var s = Open();
+        Assert.Equal(600, s.GetInt("coins"));
+        Assert.Equal(2, s.GetInt("unlocked_levels"));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(FilePath)), "the dead temporary file is cleared away");
+        Assert.Equal(0, _log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_complete_save_that_missed_its_rename_is_recovered_when_the_main_file_is_gone()
+    {
+        TwoSaves();
+        File.Move(FilePath, AtomicFile.TempPathFor(FilePath), overwrite: true);
+        var s = Open();
+        Assert.Equal(600, s.GetInt("coins"));
+        s.Save();
+        Assert.Equal(600, Open().GetInt("coins"));
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void A_truncated_main_file_is_kept_aside_and_the_backup_takes_over()
+    {
+        TwoSaves();
+        var full = File.ReadAllText(FilePath);
+        File.WriteAllText(FilePath, full[..(full.Length / 2)]);
+        var s = Open();
+        // The previous save is what survives; the damaged file is kept for the player.
+        Assert.Equal(100, s.GetInt("coins"));
+        Assert.Equal(2, s.GetInt("unlocked_levels"));
+        var aside = Assert.Single(Aside("corrupt"));
+        Assert.Equal(full[..(full.Length / 2)], File.ReadAllText(aside));
+        Assert.Equal(1, _log.ErrorCount);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(aside));
+    }
+
+    [Fact]
+    public void A_garbage_file_without_backup_starts_from_defaults_and_is_never_overwritten()
+    {
+        File.WriteAllText(FilePath, "\u0000\u0001not json at all");
+        var s = Open();
+        Assert.Empty(s.Values);
+        Assert.Equal(1, _log.ErrorCount);
+        s.SetInt("coins", 5);
+        s.Save();
+        Assert.Equal("\u0000\u0001not json at all", File.ReadAllText(Assert.Single(Aside("corrupt"))));
+        Assert.Equal(5, Open().GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("null")]
+    [InlineData("42")]
+    public void A_file_of_the_wrong_shape_counts_as_corrupt(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        Assert.Empty(Open().Values);
+        Assert.Single(Aside("corrupt"));
+        Assert.Equal(1, _log.ErrorCount);
+    }
+
+    [Fact]
+    public void Unusable_single_values_read_as_absent_and_the_file_as_found_is_kept()
+    {
+        File.WriteAllText(FilePath, "{\"coins\": 250, \"level_num\": \"three\", \"huge\": 99999999999, \"half\": 1.5}");
+        var s = Open();
+        Assert.Equal(250, s.GetInt("coins"));
+        Assert.Equal(1, s.GetInt("level_num", 1));
+        Assert.False(s.HasKey("huge") || s.HasKey("half"));
+        Assert.Equal(4, _log.WarningCount);   // one per unusable value, plus the line naming the kept copy
+        Assert.Single(Aside("unreadable-values"));
+    }
+
+    [Fact]
+    public void Changes_are_written_at_the_end_of_the_frame_they_happen_in()
+    {
+        using var run = new HeadlessRunner(dataDirectory: _dir);
+        Prefs.SetInt("coins", 500);
+        Assert.False(File.Exists(FilePath));
+        run.Step();
+        Assert.Contains("\"coins\": 500", File.ReadAllText(FilePath));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(FilePath)));
+    }
+}

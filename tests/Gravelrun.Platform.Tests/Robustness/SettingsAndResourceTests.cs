@@ -1,0 +1,111 @@
+using Gravelrun.Platform.Services;
+
+namespace Gravelrun.Platform.Tests.Robustness;
+
+public sealed class SettingsAndResourceTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gravelrun-svc-" + Guid.NewGuid().ToString("N"));
+    public SettingsAndResourceTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void First_run_writes_every_setting_with_its_default()
+    {
+        using (var run = new HeadlessRunner(dataDirectory: _dir))
+        {
+            Assert.Equal("https://example.org/privacy", Settings.GetString("privacyUrl", "https://example.org/privacy"));
+            Assert.Equal(1280, Settings.GetInt("windowWidth", 1280));
+            run.Step();
+        }
+        var text = File.ReadAllText(Path.Combine(_dir, "settings.json"));
+        Assert.Contains("privacyUrl", text);
+        Assert.Contains("1280", text);
+    }
+
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("[]")]
+    public void A_corrupt_settings_file_gives_defaults_one_log_line_and_is_kept_aside(string text)
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(path, text);
+        using var run = new HeadlessRunner(dataDirectory: _dir);
+        Assert.Equal(0.8f, Settings.GetFloat("volume", 0.8f));
+        Assert.Equal(1, run.Log.ErrorCount);
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_setting_of_the_wrong_kind_uses_the_default_and_warns_once()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"windowWidth\": \"wide\", \"volume\": 0.5}");
+        using var run = new HeadlessRunner(dataDirectory: _dir);
+        for (int i = 0; i < 3; i++) Assert.Equal(1280, Settings.GetInt("windowWidth", 1280));
+        Assert.Equal(0.5f, Settings.GetFloat("volume", 1f));
+        Assert.Equal(1, run.Log.WarningCount);
+    }
+
+    public sealed class Tuning { public float grip = 1f; public int[] gears = Array.Empty<int>(); }
+
+    [Theory]
+    [InlineData(null)]                        // no file
+    [InlineData("{ \"grip\": ")]              // cut short
+    [InlineData("null")]
+    [InlineData("{ \"grip\": \"slippery\" }")] // wrong type
+    public void A_missing_or_bad_resource_is_one_log_line_and_null(string? content)
+    {
+        using var run = new HeadlessRunner();
+        run.Engine.Resources.Root = _dir;
+        if (content != null) File.WriteAllText(Path.Combine(_dir, "tuning.json"), content);
+        Assert.Null(Resources.Load<Tuning>("tuning"));
+        Assert.Null(Resources.Load<Tuning>("tuning"));
+        Assert.Equal(1, run.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Resources_load_from_json_or_code_and_are_shared()
+    {
+        using var run = new HeadlessRunner();
+        run.Engine.Resources.Root = _dir;
+        Directory.CreateDirectory(Path.Combine(_dir, "Velk Assets"));
+        File.WriteAllText(Path.Combine(_dir, "Velk Assets", "T.json"), "{ \"grip\": 0.7, \"gears\": [1, 2], }");
+        var t = Resources.Load<Tuning>("Velk Assets/T");
+        Assert.Equal(0.7f, t!.grip);
+        Assert.Same(t, Resources.Load<Tuning>("Velk Assets/T"));
+        run.Engine.Resources.Register("made", () => new Tuning { grip = 2f });
+        Assert.Equal(2f, Resources.Load<Tuning>("made")!.grip);
+        run.Engine.Resources.Register("broken", () => throw new InvalidOperationException("no"));
+        Assert.Null(Resources.Load<Tuning>("broken"));
+        Assert.Equal(1, run.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org/dev?id=1&x=2", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("example.org; rm -rf ~", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_go_to_the_browser(string address, bool opened)
+    {
+        using var run = new HeadlessRunner();
+        Assert.Equal(opened, App.OpenUrl(address));
+        Assert.Equal(opened ? 1 : 0, run.Engine.App.OpenedAddresses.Count);
+        if (!opened) Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused to open"));
+    }
+
+    [Fact]
+    public void Quality_level_is_kept_in_range_and_quit_is_recorded()
+    {
+        using var run = new HeadlessRunner();
+        App.QualityLevel = 99;
+        Assert.Equal(5, App.QualityLevel);
+        App.QualityLevel = -3;
+        Assert.Equal(0, App.QualityLevel);
+        App.SleepTimeout = -1;
+        Assert.Equal(-1, App.SleepTimeout);
+        App.Quit();
+        Assert.True(run.Engine.App.QuitRequested);
+    }
+}
