@@ -1,0 +1,22 @@
+using Gravelrun.Game.Flow;
+using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Content.Flow;
+
+static class FlowAudio
+{
+    /// <summary>Adds the screen's music and click sound; the buttons built after this play the click.</summary>
+    public static Soundmanager Add(Engine engine, string music)
+    {
+        var o = Objects.Create("Soundmanager");
+        // Clips are set before the component wakes, so its sources get them on creation.
+        o.SetActive(false);
+        var sm = o.AddComponent<Soundmanager>();
+        sm.bgMusic = new AudioClip { Name = music };
+        sm.buttonClick = new AudioClip { Name = "button_click" };
+        o.SetActive(true);
+        FlowUi.ClickSound = sm;
+        return sm;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using Gravelrun.Content.Levels;
+using Gravelrun.Content.Templates;
+using Gravelrun.Game.Flow;
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Content.Flow;
+
+/// <summary>
+/// Build index 3, "level1": the shared terrain, all ten levels (each a root switched on by its number), the four
+/// vehicles, the driving HUD with the scheme buttons and pause, the touch overlay "ControllerCanvas" and the
+/// clear, failed and pause panels.
+/// </summary>
+public static partial class LevelScene
+{
+    public static void Build(Engine engine)
+    {
+        FlowAudio.Add(engine, "music_level");
+        var set = LevelData.Load();
+        var gm = Objects.Create("GameplayManager").AddComponent<GameplayManager>();
+
+        LevelWorld.AddTerrain(engine, set);
+        gm.levels_objects = new SceneObject?[LevelSet.LevelCount + 1];
+        gm.time = new float[LevelSet.LevelCount + 1];
+        var levelsRoot = Objects.Create("Levels");
+        foreach (var lv in set.Levels)
+        {
+            gm.levels_objects[lv.Number] = LevelWorld.BuildLevel(engine, lv, levelsRoot);
+            gm.time[lv.Number] = lv.Countdown;
+        }
+
+        var carsRoot = Objects.Create("Vehicles");
+        gm.cars = new SceneObject?[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var car = VehicleTemplates.ForDriving((VehicleKind)i, carsRoot);
+            car.SetActive(false);
+            gm.cars[i] = car;
+        }
+        AddCamera(engine, gm);
+
+        BuildHud(engine, gm);
+        Ads.Add(engine);
+    }
+
+    static partial void AddCameraRigs(Engine engine, GameplayManager gm);
+    static partial void FillControllerCanvas(Engine engine, SceneObject controllerCanvas);
+
+    static void AddCamera(Engine engine, GameplayManager gm)
+    {
+        LevelWorld.AddViewCamera(engine, gm);
+        AddCameraRigs(engine, gm);
+    }
+
+    static void BuildHud(Engine engine, GameplayManager gm)
+    {
+        var hud = FlowUi.Canvas("HudCanvas");
+        var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64));
+        FlowUi.Label(levelBox, "LevelCaption", new UiPlace(UiAnchor.Left, 14, 0, 100, 50), "LEVEL", 26, FlowUi.Accent, centred: false);
+        gm.misiontxt = FlowUi.Label(levelBox, "misiontxt", new UiPlace(UiAnchor.Right, -14, 0, 90, 50), "1", 36);
+        var timeBox = FlowUi.Panel(hud, "TimeBox", new UiPlace(UiAnchor.Top, 0, 20, 260, 64));
+        gm.RemainingTime = FlowUi.Label(timeBox, "RemainingTime", new UiPlace(UiAnchor.Center, 0, 0, 240, 56), "--:--:--", 40);
+        FlowUi.Button(hud, "PauseButton", new UiPlace(UiAnchor.TopRight, -20, 20, 140, 64), "PAUSE", gm.LevelPause, FlowUi.Plain, 26);
+        gm.accelerometer_btn = FlowUi.Button(hud, "TiltButton", new UiPlace(UiAnchor.TopRight, -20, 100, 140, 48), "TILT", gm.Accelerometer, FlowUi.Plain, 22);
+        gm.control_btn = FlowUi.Button(hud, "ButtonsButton", new UiPlace(UiAnchor.TopRight, -20, 156, 140, 48), "BUTTONS", gm.ControlButtons, FlowUi.Plain, 22);
+        gm.steering_btn = FlowUi.Button(hud, "WheelButton", new UiPlace(UiAnchor.TopRight, -20, 212, 140, 48), "WHEEL", gm.Steering, FlowUi.Plain, 22);
+
+        var controller = FlowUi.Canvas("ControllerCanvas");
+        gm.ControllerCanvas = controller;
+        FillControllerCanvas(engine, controller);
+
+        var gameIn = FlowUi.Canvas("gameIn_canvas");
+        gm.gameIn_canvas = gameIn;
+        gm.LevelClearPanel = EndPanel(gameIn, "LevelClearPanel", "LEVEL CLEAR!", "+500 coins", FlowUi.Go, gm, resume: false);
+        gm.LevelFailedPanel = EndPanel(gameIn, "LevelFailedPanel", "LEVEL FAILED", "try again", FlowUi.Stop, gm, resume: false);
+        gm.PausePanel = EndPanel(gameIn, "PausePanel", "PAUSED", "the clock keeps running", FlowUi.Plain, gm, resume: true);
+        gm.LevelClearPanel.SetActive(false);
+        gm.LevelFailedPanel.SetActive(false);
+        gm.PausePanel.SetActive(false);
+    }
+
+    static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, bool resume)
+    {
+        var cover = FlowUi.Panel(parent, name, new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
+        var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, resume ? 470 : 390), FlowUi.Ink);
+        FlowUi.Label(box, "Title", new UiPlace(UiAnchor.Top, 0, 26, 580, 70), title, 54, tone);
+        FlowUi.Label(box, "Note", new UiPlace(UiAnchor.Top, 0, 100, 580, 36), note, 26);
+        float y = 160;
+        if (resume)
+        {
+            FlowUi.Button(box, "ResumeButton", new UiPlace(UiAnchor.Top, 0, y, 400, 66), "RESUME", gm.Resume, FlowUi.Go, 32);
+            y += 80;
+        }
+        FlowUi.Button(box, "RestartButton", new UiPlace(UiAnchor.Top, 0, y, 400, 62), "RESTART", gm.Restart, FlowUi.Accent, 30);
+        FlowUi.Button(box, "LevelSelectionButton", new UiPlace(UiAnchor.Top, -105, y + 76, 190, 58), "LEVELS", gm.level_selection, FlowUi.Plain, 26);
+        FlowUi.Button(box, "MainMenuButton", new UiPlace(UiAnchor.Top, 105, y + 76, 190, 58), "MENU", gm.MainMenu, FlowUi.Plain, 26);
+        return cover;
+    }
+}

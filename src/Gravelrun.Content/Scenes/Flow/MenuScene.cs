@@ -1,0 +1,75 @@
+using Gravelrun.Game.Flow;
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Content.Flow;
+
+/// <summary>Build index 0: title, coin total, Play, sound switch, privacy, more, share, extras and quit.</summary>
+public static class MenuScene
+{
+    public static void Build(Engine engine)
+    {
+        FlowAudio.Add(engine, "music_menu");
+        var manager = Objects.Create("Main_Manager").AddComponent<Main_Manager>();
+        ShowroomBackdrop.Add(engine, turning: true);
+
+        var canvas = FlowUi.Canvas("MenuCanvas");
+        FlowUi.Label(canvas, "Title", new UiPlace(UiAnchor.Top, 0, 40, 900, 110), "GRAVELRUN", 96, FlowUi.Accent);
+        FlowUi.Label(canvas, "Subtitle", new UiPlace(UiAnchor.Top, 0, 150, 900, 40), "off-road against the clock", 28);
+        var coinBox = FlowUi.Panel(canvas, "CoinBox", new UiPlace(UiAnchor.TopRight, -24, 24, 250, 64));
+        FlowUi.Label(coinBox, "CoinCaption", new UiPlace(UiAnchor.Left, 16, 0, 100, 50), "COINS", 24, FlowUi.Accent, centred: false);
+        manager.Coins = FlowUi.Label(coinBox, "Coins", new UiPlace(UiAnchor.Right, -16, 0, 120, 50), "0", 32);
+
+        var menu = FlowUi.Panel(canvas, "MainMenu", new UiPlace(UiAnchor.Center, 0, 50, 1, 1), fill: null);
+        manager.MainMenu = menu;
+        FlowUi.Button(menu, "PlayButton", new UiPlace(UiAnchor.Center, 0, -40, 340, 96), "PLAY", manager.LoadScene, FlowUi.Go, 46);
+        var soundOn = FlowUi.Button(menu, "SoundOnButton", new UiPlace(UiAnchor.Center, -270, 80, 240, 64), "SOUND: ON", manager.soundon);
+        var soundOff = FlowUi.Button(menu, "SoundOffButton", new UiPlace(UiAnchor.Center, -270, 80, 240, 64), "SOUND: OFF", manager.soundoff, FlowUi.Stop);
+        manager.soundon_btn = soundOn.Owner;
+        manager.soundoff_btn = soundOff.Owner;
+        soundOff.Owner.SetActive(false);
+        FlowUi.Button(menu, "ExtrasButton", new UiPlace(UiAnchor.Center, 0, 80, 240, 64), "EXTRAS", () => Extras(canvas, menu, true));
+        FlowUi.Button(menu, "QuitButton", new UiPlace(UiAnchor.Center, 270, 80, 240, 64), "QUIT", manager.Quit, FlowUi.Stop);
+        FlowUi.Button(menu, "PrivacyButton", new UiPlace(UiAnchor.Center, -270, 160, 240, 56), "PRIVACY", manager.privacy, fontSize: 24);
+        FlowUi.Button(menu, "MoreButton", new UiPlace(UiAnchor.Center, 0, 160, 240, 56), "MORE GAMES", manager.more, fontSize: 24);
+        FlowUi.Button(menu, "ShareButton", new UiPlace(UiAnchor.Center, 270, 160, 240, 56), "SHARE", manager.share, fontSize: 24);
+
+        var quit = FlowUi.Panel(canvas, "QuitPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
+        var box = FlowUi.Panel(quit, "QuitBox", new UiPlace(UiAnchor.Center, 0, 0, 560, 280), FlowUi.Ink);
+        FlowUi.Label(box, "QuitQuestion", new UiPlace(UiAnchor.Top, 0, 40, 520, 60), "Quit the game?", 40);
+        FlowUi.Button(box, "QuitYesButton", new UiPlace(UiAnchor.Bottom, -120, -40, 200, 72), "YES", manager.QuitYes, FlowUi.Stop);
+        FlowUi.Button(box, "QuitNoButton", new UiPlace(UiAnchor.Bottom, 120, -40, 200, 72), "NO", manager.QuitNo, FlowUi.Go);
+        quit.SetActive(false);
+        manager.QuitPanel = quit;
+
+        BuildExtras(engine, canvas, menu);
+        manager.LoadingPanel = FlowUi.LoadingPanel(canvas);
+        Ads.Add(engine);
+    }
+
+    static void Extras(SceneObject canvas, SceneObject menu, bool open)
+    {
+        canvas.FindChild("ExtrasPanel")?.SetActive(open);
+        menu.SetActive(!open);
+    }
+
+    /// <summary>The other scenes of the build list (older levels, sandboxes, test screens), one button each.</summary>
+    static void BuildExtras(Engine engine, SceneObject canvas, SceneObject menu)
+    {
+        var panel = FlowUi.Panel(canvas, "ExtrasPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
+        FlowUi.Label(panel, "ExtrasTitle", new UiPlace(UiAnchor.Top, 0, 30, 800, 60), "EXTRAS", 44, FlowUi.Accent);
+        var others = new List<SceneEntry>();
+        foreach (var e in engine.Scenes.BuildList) if (e.Index > FlowScenes.LevelIndex) others.Add(e);
+        const int columns = 4;
+        float w = 270, h = 54, gap = 14;
+        float left = -(columns * w + (columns - 1) * gap) / 2 + w / 2;
+        for (int i = 0; i < others.Count; i++)
+        {
+            var entry = others[i];
+            int col = i % columns, row = i / columns;
+            FlowUi.Button(panel, "Extra_" + entry.Name, new UiPlace(UiAnchor.Top, left + col * (w + gap), 120 + row * (h + gap), w, h),
+                entry.Name, () => Scenes.Load(entry.Index), FlowUi.Plain, 22);
+        }
+        FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -110, 240, 64), "BACK", () => Extras(canvas, menu, false));
+        panel.SetActive(false);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Content.Templates;
+
+/// <summary>The four vehicles, in the order of "selectedCar".</summary>
+public enum VehicleKind { Truck = 0, Combat = 1, ArmyCar = 2, Scooter = 3 }
+
+/// <summary>Measures of a vehicle's look that its rig builds on (metres; the root stands on the ground between the axles).</summary>
+public sealed record VehicleLookSpec(VehicleKind Kind, string Name, float Length, float Width, float Height,
+    float WheelRadius, float WheelWidth, float Wheelbase, float Track, Vector3 CenterOfMass)
+{
+    /// <summary>Local centre of each wheel: front left, front right, rear left, rear right.</summary>
+    public Vector3[] WheelCenters =>
+    [
+        new(-Track / 2, WheelRadius, Wheelbase / 2), new(Track / 2, WheelRadius, Wheelbase / 2),
+        new(-Track / 2, WheelRadius, -Wheelbase / 2), new(Track / 2, WheelRadius, -Wheelbase / 2),
+    ];
+}
+
+/// <summary>
+/// Builds what a vehicle looks like: a body from primitives, four wheel models as their own children
+/// ("Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" under "Wheels"), a centre-of-mass marker "COM" and camera
+/// mounts under "CameraMounts". The showroom shows these as they are; the level adds the driving rig to them.
+/// </summary>
+public static partial class VehicleLooks
+{
+    public static readonly string[] WheelNames = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
+
+    public static VehicleLookSpec Spec(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Truck => new(kind, "Truck", 4.9f, 2.1f, 2.0f, 0.5f, 0.38f, 3.1f, 1.78f, new Vector3(0, 0.75f, 0.05f)),
+        VehicleKind.Combat => new(kind, "Combat", 3.8f, 2.0f, 1.6f, 0.46f, 0.36f, 2.6f, 1.72f, new Vector3(0, 0.6f, -0.1f)),
+        VehicleKind.ArmyCar => new(kind, "ArmyCar", 4.3f, 2.0f, 1.9f, 0.47f, 0.34f, 2.75f, 1.7f, new Vector3(0, 0.72f, 0)),
+        _ => new(kind, "Scooter", 2.2f, 1.25f, 1.2f, 0.32f, 0.26f, 1.32f, 1.0f, new Vector3(0, 0.5f, 0)),
+    };
+
+    /// <summary>The look of one vehicle as a child of <paramref name="parent"/> (or a root).</summary>
+    public static SceneObject Build(VehicleKind kind, SceneObject? parent = null)
+    {
+        var spec = Spec(kind);
+        var root = Objects.Create(spec.Name, parent);
+        var body = Objects.Create("Body", root);
+        BuildBody(spec, body);
+        var wheels = Objects.Create("Wheels", root);
+        var centers = spec.WheelCenters;
+        for (int i = 0; i < 4; i++)
+        {
+            var w = Objects.Create(WheelNames[i], wheels);
+            w.Placement.LocalPosition = centers[i];
+            BuildWheel(spec, w, i % 2 == 1);
+        }
+        var com = Objects.Create("COM", root);
+        com.Placement.LocalPosition = spec.CenterOfMass;
+        var mounts = Objects.Create("CameraMounts", root);
+        var hood = Objects.Create("HoodCamera", mounts);
+        hood.Placement.LocalPosition = new Vector3(0, spec.Height * 0.78f, spec.Length * 0.12f);
+        var wheelCam = Objects.Create("WheelCamera", mounts);
+        wheelCam.Placement.LocalPosition = new Vector3(-spec.Width / 2 - 0.15f, spec.WheelRadius * 1.2f, spec.Wheelbase / 2 - spec.WheelRadius * 2.2f);
+        var chase = Objects.Create("ChaseTarget", mounts);
+        chase.Placement.LocalPosition = new Vector3(0, spec.Height * 0.6f, 0);
+        return root;
+    }
+
+    static partial void BuildBodyMeshes(VehicleLookSpec spec, SceneObject body);
+    static partial void BuildWheelMeshes(VehicleLookSpec spec, SceneObject wheel, bool rightSide);
+
+    static void BuildBody(VehicleLookSpec spec, SceneObject body) => BuildBodyMeshes(spec, body);
+    static void BuildWheel(VehicleLookSpec spec, SceneObject wheel, bool rightSide) => BuildWheelMeshes(spec, wheel, rightSide);
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Services;
+using Gravelrun.Platform.Storage;
+
+namespace Gravelrun.Game.Flow;
+
+/// <summary>
+/// Runs one level of the level scene: switches on the chosen level and vehicle, places the vehicle on the start,
+/// counts down once the start line is crossed, and shows the clear, failed and pause panels.
+/// </summary>
+public class GameplayManager : Behaviour
+{
+    [ThreadStatic] public static GameplayManager? instance;
+
+    public UiText? misiontxt;
+    /// <summary>One root per level number (index = level number; index 0 unused).</summary>
+    public SceneObject?[] levels_objects = [];
+    /// <summary>The vehicles, index = "selectedCar".</summary>
+    public SceneObject?[] cars = [];
+    public SceneObject? ControllerCanvas;
+    public SceneObject? gameIn_canvas;
+    public SceneObject? LevelClearPanel;
+    public SceneObject? PausePanel;
+    public SceneObject? LevelFailedPanel;
+    public UiText? RemainingTime;
+    /// <summary>Countdown seconds per level number.</summary>
+    public float[] time = [];
+    public float remainingtime;
+    public int displayMinutes, displaySeconds, displayFractionSeconds;
+    public string Timer_text = "";
+    public UiButton? steering_btn, accelerometer_btn, control_btn;
+    public bool timebool;
+
+    protected override void OnStart()
+    {
+        Interim.AudioListener.Pause = false;
+        App.SleepTimeout = FlowCommon.NeverSleep;
+        instance = this;
+        gameIn_canvas?.SetActive(false);
+        Clock.TimeScale = 1f;
+
+        int n = Prefs.GetInt("level_num", 0);
+        Log.Info("other here" + n);
+        if (misiontxt != null) misiontxt.Text = n.ToString(CultureInfo.InvariantCulture);
+
+        SceneObject? car = null;
+        if (cars.Length > 0)
+        {
+            int selected = Prefs.GetInt("selectedCar", 0);
+            if (selected < 0 || selected >= cars.Length)
+            {
+                Log.Warning($"Level run: stored vehicle {selected} does not exist; using vehicle 0.");
+                selected = 0;
+            }
+            car = cars[selected];
+            car?.SetActive(true);
+        }
+
+        if (n >= 0 && n < levels_objects.Length)
+        {
+            if (n < time.Length) remainingtime = time[n];
+            else Log.Warning($"Level run: level {n} has no countdown; keeping {remainingtime} s.");
+            levels_objects[n]?.SetActive(true);
+            if (car != null)
+            {
+                var start = Objects.Find("startingPoint" + n.ToString(CultureInfo.InvariantCulture));
+                if (start != null) car.Placement.Position = start.Placement.Position;
+                start = Objects.Find("startingPoint" + n.ToString(CultureInfo.InvariantCulture));
+                if (start != null) car.Placement.Rotation = start.Placement.Rotation;
+                if (start == null) Log.Warning($"Level run: no start point for level {n}.");
+            }
+        }
+        else
+        {
+            Log.Warning($"Level run: stored level {n} is not in this scene; no level is switched on.");
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        // A held key never wipes the player's progress (see the issue note on the Q key).
+        if (timebool)
+        {
+            remainingtime -= Clock.DeltaTime;
+            string text = timer_label(remainingtime);
+            if (RemainingTime != null) RemainingTime.Text = text;
+            if (remainingtime <= 0) LevelFailed();
+        }
+        FlowCommon.ApplySoundSwitch();
+    }
+
+    /// <summary>"mm:ss:hh" for a number of seconds (fields truncated toward zero).</summary>
+    public string timer_label(float timerCounter)
+    {
+        displayMinutes = (int)(timerCounter / 60f);
+        displaySeconds = (int)(timerCounter % 60f);
+        displayFractionSeconds = (int)(timerCounter * 100f % 100f);
+        Timer_text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", displayMinutes, displaySeconds, displayFractionSeconds);
+        return Timer_text;
+    }
+
+    public void LevelClear()
+    {
+        Clock.TimeScale = 0f;
+        Interim.AudioListener.Pause = true;
+        ControllerCanvas?.SetActive(false);
+        gameIn_canvas?.SetActive(true);
+        LevelClearPanel?.SetActive(true);
+        LevelFailedPanel?.SetActive(false);
+        PausePanel?.SetActive(false);
+    }
+
+    public void LevelFailed()
+    {
+        Clock.TimeScale = 0f;
+        Interim.AudioListener.Pause = true;
+        ControllerCanvas?.SetActive(false);
+        gameIn_canvas?.SetActive(true);
+        LevelClearPanel?.SetActive(false);
+        LevelFailedPanel?.SetActive(true);
+        PausePanel?.SetActive(false);
+    }
+
+    /// <summary>Covers the screen with the pause panel; the world and the countdown keep running.</summary>
+    public void LevelPause()
+    {
+        Interim.AudioListener.Pause = true;
+        ControllerCanvas?.SetActive(false);
+        gameIn_canvas?.SetActive(true);
+        LevelClearPanel?.SetActive(false);
+        LevelFailedPanel?.SetActive(false);
+        PausePanel?.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        Interim.AudioListener.Pause = false;
+        ControllerCanvas?.SetActive(true);
+        LevelClearPanel?.SetActive(false);
+        LevelFailedPanel?.SetActive(false);
+        PausePanel?.SetActive(false);
+        Clock.TimeScale = 1f;
+    }
+
+    public void Restart()
+    {
+        Scenes.Load(3);
+        Clock.TimeScale = 1f;
+    }
+
+    public void MainMenu()
+    {
+        Interim.AudioListener.Pause = false;
+        Scenes.Load(0);
+        ControllerCanvas?.SetActive(false);
+    }
+
+    public void level_selection() => Scenes.Load(2);
+
+    public void Accelerometer() { Prefs.SetInt("controls", 0); ControlScheme.Mark(accelerometer_btn, accelerometer_btn, control_btn, steering_btn); }
+    public void ControlButtons() { Prefs.SetInt("controls", 1); ControlScheme.Mark(control_btn, accelerometer_btn, control_btn, steering_btn); }
+    public void Steering() { Prefs.SetInt("controls", 2); ControlScheme.Mark(steering_btn, accelerometer_btn, control_btn, steering_btn); }
+}

@@ -1,0 +1,39 @@
+using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Game.Flow;
+
+/// <summary>Background music and the button click of a screen.</summary>
+public class Soundmanager : Behaviour
+{
+    [ThreadStatic] public static Soundmanager? instanceOfSoundmanager;
+
+    public AudioClip? bgMusic;
+    public AudioClip? buttonClick;
+    [NonSerialized] public AudioSource? bgMusicAudioSource;
+    [NonSerialized] public AudioSource? buttonClickSource;
+
+    protected override void OnCreate()
+    {
+        bgMusicAudioSource = getAudioSource(bgMusic, true, true, 0.3f);
+        buttonClickSource = getAudioSource(buttonClick, false, false, 0.1f);
+    }
+
+    protected override void OnStart()
+    {
+        instanceOfSoundmanager = this;
+        bgMusicAudioSource?.Play();
+    }
+
+    public AudioSource getAudioSource(AudioClip? clip, bool loop, bool playAwake, float vol)
+    {
+        var source = Owner.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.PlayOnAwake = playAwake;
+        source.Volume = vol;
+        return source;
+    }
+
+    public void playButtonClickSound() => buttonClickSource?.Play();
+}
