@@ -1,3 +1,4 @@
+using Gravelrun.Platform.Audio;
 using Gravelrun.Game.Flow.Interim;
 using Gravelrun.Platform.Storage;
 

@@ -1,3 +1,4 @@
+using Gravelrun.Platform.Audio;
 using System.Globalization;
 using Gravelrun.Game.Flow.Interim;
 using Gravelrun.Platform.Core;
@@ -35,7 +36,7 @@ public class GameplayManager : Behaviour
 
     protected override void OnStart()
     {
-        Interim.AudioListener.Pause = false;
+        AudioListener.Pause = false;
         App.SleepTimeout = FlowCommon.NeverSleep;
         instance = this;
         gameIn_canvas?.SetActive(false);
@@ -104,7 +105,7 @@ public class GameplayManager : Behaviour
     public void LevelClear()
     {
         Clock.TimeScale = 0f;
-        Interim.AudioListener.Pause = true;
+        AudioListener.Pause = true;
         ControllerCanvas?.SetActive(false);
         gameIn_canvas?.SetActive(true);
         LevelClearPanel?.SetActive(true);
@@ -115,7 +116,7 @@ public class GameplayManager : Behaviour
     public void LevelFailed()
     {
         Clock.TimeScale = 0f;
-        Interim.AudioListener.Pause = true;
+        AudioListener.Pause = true;
         ControllerCanvas?.SetActive(false);
         gameIn_canvas?.SetActive(true);
         LevelClearPanel?.SetActive(false);
@@ -126,7 +127,7 @@ public class GameplayManager : Behaviour
     /// <summary>Covers the screen with the pause panel; the world and the countdown keep running.</summary>
     public void LevelPause()
     {
-        Interim.AudioListener.Pause = true;
+        AudioListener.Pause = true;
         ControllerCanvas?.SetActive(false);
         gameIn_canvas?.SetActive(true);
         LevelClearPanel?.SetActive(false);
@@ -136,7 +137,7 @@ public class GameplayManager : Behaviour
 
     public void Resume()
     {
-        Interim.AudioListener.Pause = false;
+        AudioListener.Pause = false;
         ControllerCanvas?.SetActive(true);
         LevelClearPanel?.SetActive(false);
         LevelFailedPanel?.SetActive(false);
@@ -152,7 +153,7 @@ public class GameplayManager : Behaviour
 
     public void MainMenu()
     {
-        Interim.AudioListener.Pause = false;
+        AudioListener.Pause = false;
         Scenes.Load(0);
         ControllerCanvas?.SetActive(false);
     }

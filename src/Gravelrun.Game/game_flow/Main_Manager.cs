@@ -1,3 +1,4 @@
+using Gravelrun.Platform.Audio;
 using System.Globalization;
 using Gravelrun.Game.Flow.Interim;
 using Gravelrun.Platform.Core;
@@ -34,13 +35,13 @@ public class Main_Manager : Behaviour
     {
         if (Prefs.GetInt("audio", 0) == 0)
         {
-            Interim.AudioListener.Volume = 1f;
+            AudioListener.Volume = 1f;
             soundon_btn?.SetActive(true);
             soundoff_btn?.SetActive(false);
         }
         if (Prefs.GetInt("audio", 0) == 1)
         {
-            Interim.AudioListener.Volume = 0f;
+            AudioListener.Volume = 0f;
             soundon_btn?.SetActive(false);
             soundoff_btn?.SetActive(true);
         }

@@ -1,3 +1,4 @@
+using Gravelrun.Platform.Audio;
 using Gravelrun.Game.Flow;
 using Gravelrun.Game.Flow.Interim;
 using Gravelrun.Platform.Core;
@@ -13,8 +14,8 @@ static class FlowAudio
         // Clips are set before the component wakes, so its sources get them on creation.
         o.SetActive(false);
         var sm = o.AddComponent<Soundmanager>();
-        sm.bgMusic = new AudioClip { Name = music };
-        sm.buttonClick = new AudioClip { Name = "button_click" };
+        sm.bgMusic = engine.Assets.TryGet<AudioClip>(music) ?? engine.Assets.TryGet<AudioClip>("music_menu");
+        sm.buttonClick = engine.Assets.TryGet<AudioClip>("button_click");
         o.SetActive(true);
         FlowUi.ClickSound = sm;
         return sm;

@@ -1,3 +1,4 @@
+using Gravelrun.Platform.Audio;
 using Gravelrun.Content.Levels;
 using Gravelrun.Game.Flow;
 using Gravelrun.Game.Flow.Interim;
