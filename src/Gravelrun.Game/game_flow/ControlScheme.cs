@@ -1,4 +1,4 @@
-using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Gui;
 
 namespace Gravelrun.Game.Flow;
 

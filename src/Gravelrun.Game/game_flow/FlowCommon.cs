@@ -1,5 +1,5 @@
 using Gravelrun.Platform.Audio;
-using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Storage;
 
 namespace Gravelrun.Game.Flow;

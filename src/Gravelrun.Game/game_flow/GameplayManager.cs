@@ -1,6 +1,6 @@
 using Gravelrun.Platform.Audio;
 using System.Globalization;
-using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Services;
 using Gravelrun.Platform.Storage;

@@ -1,4 +1,4 @@
-using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Services;
 using Gravelrun.Platform.Storage;

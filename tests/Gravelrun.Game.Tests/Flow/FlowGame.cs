@@ -1,5 +1,5 @@
 using Gravelrun.Content.Flow;
-using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Gui;
 
 namespace Gravelrun.Game.Tests.Flow;
 
@@ -31,14 +31,16 @@ sealed class FlowGame : IDisposable
     public bool Visible(string name) => Find(name) != null;
     public string Text(string name) => Get(name).GetComponent<UiText>()?.Text ?? throw new Xunit.Sdk.XunitException($"'{name}' has no text");
 
-    /// <summary>Presses the visible button of that name and runs a frame.</summary>
+    /// <summary>Clicks the visible button of that name with the mouse (press, release: two frames).</summary>
     public void Click(string name)
     {
         var button = Get(name).GetComponent<UiButton>() ?? throw new Xunit.Sdk.XunitException($"'{name}' is not a button");
         Assert.True(button.Interactable, $"'{name}' should take presses");
-        button.Press();
-        Runner.Step();
+        Assert.True(Runner.ClickUi(name), $"clicking '{name}' should reach its button (nothing may cover it)");
     }
+
+    /// <summary>Clicks where the button of that name is, whatever lies on top; returns whether the button took it.</summary>
+    public bool TryClick(string name) => Runner.ClickUi(name);
 
     /// <summary>Clicks and waits out the loading panel's half second.</summary>
     public void ClickAndLoad(string name, int expectedScene)

@@ -1,11 +1,12 @@
-using Gravelrun.Game.Flow.Interim;
+using System.Numerics;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Content.Flow;
 
-/// <summary>Where a UI element sits: an anchor on its parent, an offset from it and a size, in reference pixels
-/// (the screens are laid out for 1280 x 720 and scale with the window).</summary>
+/// <summary>Where a UI element sits: an anchor on its parent, an offset from it (x to the right, y downwards) and
+/// a size, in reference pixels (the screens are laid out for 1280 x 720 and scale with the window).</summary>
 public readonly record struct UiPlace(UiAnchor Anchor, float X, float Y, float W, float H);
 
 public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight, Stretch }
@@ -13,50 +14,81 @@ public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, 
 /// <summary>The few UI pieces the flow's screens are made of, so every screen looks alike.</summary>
 public static class FlowUi
 {
-    public static readonly Color Ink = new(0.08f, 0.09f, 0.11f, 1f);
-    public static readonly Color Shade = new(0.06f, 0.07f, 0.09f, 0.86f);
-    public static readonly Color Accent = new(0.97f, 0.62f, 0.12f, 1f);
-    public static readonly Color Go = new(0.22f, 0.68f, 0.30f, 1f);
-    public static readonly Color Stop = new(0.78f, 0.22f, 0.18f, 1f);
-    public static readonly Color Plain = new(0.20f, 0.34f, 0.52f, 1f);
+    public static readonly Color Ink = new(0.08f, 0.09f, 0.11f, 0.96f);
+    public static readonly Color Shade = new(0.03f, 0.04f, 0.05f, 0.78f);
+    public static readonly Color Accent = new(0.98f, 0.66f, 0.16f, 1f);
+    public static readonly Color Go = new(0.20f, 0.62f, 0.28f, 1f);
+    public static readonly Color Stop = new(0.76f, 0.22f, 0.18f, 1f);
+    public static readonly Color Plain = new(0.17f, 0.30f, 0.48f, 1f);
     public static readonly Color Text = new(1f, 1f, 1f, 1f);
+    public static readonly Color Box = new(0.06f, 0.07f, 0.09f, 0.72f);
 
     /// <summary>The click sound of the screen being built; every button made after it plays the click first.</summary>
     [ThreadStatic] public static Gravelrun.Game.Flow.Soundmanager? ClickSound;
 
     public static SceneObject Canvas(string name, int order = 0)
     {
-        var o = Objects.Create(name);
-        return o;
+        var c = UiBuild.Canvas(name, 1280, 720, 0.5f);
+        c.SortOrder = order;
+        return c.Owner;
     }
 
+    static void Place(RectPlacement r, UiPlace p)
+    {
+        if (p.Anchor == UiAnchor.Stretch) { r.Stretch(p.X); return; }
+        var anchor = p.Anchor switch
+        {
+            UiAnchor.TopLeft => new Vector2(0, 1), UiAnchor.Top => new Vector2(0.5f, 1), UiAnchor.TopRight => new Vector2(1, 1),
+            UiAnchor.Left => new Vector2(0, 0.5f), UiAnchor.Center => new Vector2(0.5f, 0.5f), UiAnchor.Right => new Vector2(1, 0.5f),
+            UiAnchor.BottomLeft => new Vector2(0, 0), UiAnchor.Bottom => new Vector2(0.5f, 0), _ => new Vector2(1, 0),
+        };
+        // Offsets are written with y downwards; the placement counts y upwards.
+        r.Pin(anchor, new Vector2(p.X, -p.Y), new Vector2(p.W, p.H));
+    }
+
+    /// <summary>A container, with a rounded backdrop when a fill colour is given (a backdrop also catches presses).</summary>
     public static SceneObject Panel(SceneObject parent, string name, UiPlace place, Color? fill = null)
     {
-        var o = Objects.Create(name, parent);
+        SceneObject o;
+        if (fill is { } f)
+        {
+            var img = UiBuild.Image(parent, name, f);
+            img.CornerRadius = place.Anchor == UiAnchor.Stretch ? 0 : 10;
+            o = img.Owner;
+        }
+        else o = UiBuild.Element(parent, name).Owner;
+        Place(o.GetComponent<RectPlacement>()!, place);
         return o;
     }
 
     public static UiButton Button(SceneObject parent, string name, UiPlace place, string label, Action onClick, Color? fill = null, int fontSize = 30)
     {
-        var o = Objects.Create(name, parent);
-        var b = o.AddComponent<UiButton>();
         var sound = ClickSound;
-        b.Click += () => { sound?.playButtonClickSound(); onClick(); };
+        var b = UiBuild.Button(parent, name, label, () => { sound?.playButtonClickSound(); onClick(); }, fontSize);
+        var img = b.Owner.GetComponent<UiImage>()!;
+        img.Color = fill ?? Plain;
+        img.CornerRadius = 12;
+        b.TargetGraphic = img;
+        Place(b.Owner.GetComponent<RectPlacement>()!, place);
         return b;
     }
 
     public static UiText Label(SceneObject parent, string name, UiPlace place, string text, int fontSize = 28, Color? color = null, bool centred = true)
     {
-        var o = Objects.Create(name, parent);
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
+        var t = UiBuild.Text(parent, name, text, fontSize, centred ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft);
+        t.Color = color ?? Text;
+        t.WordWrap = false;
+        Place(t.Owner.GetComponent<RectPlacement>()!, place);
         return t;
     }
 
     public static SceneObject Image(SceneObject parent, string name, UiPlace place, Color color, bool blocksPointer = false)
     {
-        var o = Objects.Create(name, parent);
-        return o;
+        var img = UiBuild.Image(parent, name, color);
+        img.RaycastTarget = blocksPointer;
+        img.CornerRadius = 12;
+        Place(img.Owner.GetComponent<RectPlacement>()!, place);
+        return img.Owner;
     }
 
     /// <summary>A full-screen "loading" cover, hidden until a screen change is on its way.</summary>

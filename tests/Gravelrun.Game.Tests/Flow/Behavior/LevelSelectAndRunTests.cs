@@ -1,7 +1,7 @@
 using Gravelrun.Platform.Audio;
 using Gravelrun.Content.Levels;
 using Gravelrun.Game.Flow;
-using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 
 namespace Gravelrun.Game.Tests.Flow.Behavior;

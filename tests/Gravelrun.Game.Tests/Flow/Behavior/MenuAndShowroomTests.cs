@@ -1,6 +1,6 @@
 using Gravelrun.Platform.Audio;
 using Gravelrun.Game.Flow;
-using Gravelrun.Game.Flow.Interim;
+using Gravelrun.Platform.Gui;
 
 namespace Gravelrun.Game.Tests.Flow.Behavior;
 
