@@ -16,7 +16,12 @@ public static class GameContent
     /// <summary>The build list in index order. The render sandbox stays at the end.</summary>
     public static readonly IReadOnlyList<SceneListing> Scenes = new List<SceneListing>
     {
-        new(0, TestScene.Name, TestScene.Build),
+        new(Flow.FlowScenes.MenuIndex, Flow.FlowScenes.MenuName, Flow.MenuScene.Build),
+        new(Flow.FlowScenes.ShowroomIndex, Flow.FlowScenes.ShowroomName, Flow.ShowroomScene.Build),
+        new(Flow.FlowScenes.LevelSelectIndex, Flow.FlowScenes.LevelSelectName, Flow.LevelSelectScene.Build),
+        new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
+        new(80, TestScene.Name, TestScene.Build),
+        new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
     };
 
     public static SceneListing? FindScene(string nameOrIndex)
@@ -43,5 +48,6 @@ public static class GameContent
     {
         SmokePlan.Clear();
         TestScene.PlanSmoke();
+        Flow.FlowSmoke.Plan();
     }
 }

@@ -1,4 +1,4 @@
-using Gravelrun.Content.Flow;
+using Gravelrun.Content;
 using Gravelrun.Platform.Gui;
 
 namespace Gravelrun.Game.Tests.Flow;
@@ -11,7 +11,7 @@ sealed class FlowGame : IDisposable
 
     public FlowGame(string? dataDirectory = null, int startScene = 0)
     {
-        Runner = new HeadlessRunner(dataDirectory, FlowScenes.Register);
+        Runner = new HeadlessRunner(dataDirectory, GameContent.Boot);
         Runner.LoadScene(startScene.ToString());
         Runner.Step();
     }

@@ -1,9 +1,7 @@
-using Gravelrun.Platform.Core;
-
 namespace Gravelrun.Content.Flow;
 
-/// <summary>The screens of the game's flow in the build list: indices 0 to 3 are fixed (the flow loads them by
-/// index and by name), the ad test screen goes at the end.</summary>
+/// <summary>The screens of the game's flow in the build list (registered by the boot): indices 0 to 3 are fixed
+/// (the flow loads them by index and by name), the ad test screen goes at the end.</summary>
 public static class FlowScenes
 {
     public const int MenuIndex = 0, ShowroomIndex = 1, LevelSelectIndex = 2, LevelIndex = 3;
@@ -12,13 +10,4 @@ public static class FlowScenes
     public const int AdTestIndex = 90;
     public const string AdTestName = "AdTest";
 
-    public static void Register(Engine engine)
-    {
-        var s = engine.Scenes;
-        s.Register(MenuIndex, MenuName, MenuScene.Build);
-        s.Register(ShowroomIndex, ShowroomName, ShowroomScene.Build);
-        s.Register(LevelSelectIndex, LevelSelectName, LevelSelectScene.Build);
-        s.Register(LevelIndex, LevelName, LevelScene.Build);
-        s.Register(AdTestIndex, AdTestName, AdTestScene.Build);
-    }
 }

@@ -67,7 +67,7 @@ public static class MenuScene
             var entry = others[i];
             int col = i % columns, row = i / columns;
             FlowUi.Button(panel, "Extra_" + entry.Name, new UiPlace(UiAnchor.Top, left + col * (w + gap), 120 + row * (h + gap), w, h),
-                entry.Name, () => Scenes.Load(entry.Index), FlowUi.Plain, 22);
+                entry.Name, () => Platform.Core.Scenes.Load(entry.Index), FlowUi.Plain, 22);
         }
         FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -110, 240, 64), "BACK", () => Extras(canvas, menu, false));
         panel.SetActive(false);
