@@ -25,8 +25,11 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
     bool _pushed, _scissoring;
     float _transformScale = 1f;
 
-    /// <summary>Lets the renderer hand over its own upload of a texture; when it returns null the painter uploads.</summary>
-    public static Func<GTexture, Texture2D?>? TextureResolver;
+    /// <summary>
+    /// The renderer's upload of a texture, stored bottom-up as GL textures and render textures are; an id of 0 makes
+    /// the painter upload the texture itself (top-down, handle kept in the texture's device slot).
+    /// </summary>
+    public Func<GTexture, Texture2D>? TextureResolver { get; set; }
 
     /// <param name="fontPath">A TTF file; when missing, raylib's built-in font is used.</param>
     public RaylibGuiPainter(string? fontPath, Action<string>? log = null)
@@ -139,14 +142,12 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
         return adv != 0 ? adv : f.Recs[i].Width;
     }
 
-    static float Spacing(float fontSize) => 0f;
-
     public float MeasureText(string text, int start, int length, float fontSize)
     {
         var f = FontFor(fontSize);
         float scale = fontSize / f.BaseSize, w = 0;
         for (int i = start; i < start + length; i++) w += Advance(f, text[i]) * scale;
-        return w + Spacing(fontSize) * Math.Max(0, length - 1);
+        return w;
     }
 
     public float LineHeight(float fontSize) => MathF.Ceiling(fontSize * 1.2f);
@@ -162,7 +163,7 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
         {
             int cp = text[i];
             if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(f, cp, new Vector2(x, y), fontSize, c);
-            x += Advance(f, cp) * scale + Spacing(fontSize);
+            x += Advance(f, cp) * scale;
         }
     }
 
@@ -170,8 +171,21 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
 
     public void DrawTexture(GTexture texture, GRect dest, GRect uv, GColor tint, bool alphaBlend = true)
     {
-        if (Resolve(texture) is not { } tex) return;
-        var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        Texture2D tex;
+        Rectangle src;
+        var fromRenderer = TextureResolver?.Invoke(texture) ?? default;
+        if (fromRenderer.Id != 0)
+        {
+            // Rows bottom-up: texture coordinate v is the bottom-origin y, drawn with a negative height so it stays upright.
+            tex = fromRenderer;
+            src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
+        }
+        else if (texture.DeviceHandle is null or Texture2D && Upload(texture) is { } own)
+        {
+            tex = own;
+            src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        }
+        else return; // held by a device we cannot read
         if (!alphaBlend)
         {
             Rlgl.DrawRenderBatchActive();
@@ -183,12 +197,6 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
-    }
-
-    static Texture2D? Resolve(GTexture t)
-    {
-        if (TextureResolver?.Invoke(t) is { } fromRenderer) return fromRenderer;
-        return Upload(t);
     }
 
     /// <summary>Uploads (or refreshes) a CPU texture; the handle lives in <see cref="GTexture.DeviceHandle"/>.</summary>
