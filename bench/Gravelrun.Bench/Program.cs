@@ -9,6 +9,7 @@ public static class Program
         {
             case "physics": return PhysicsBench.Run(args);
             case "audio": return AudioBench.Run();
+            case "gui": return GuiBench.Run(args);
             default: System.Console.Error.WriteLine($"unknown bench '{args[0]}'"); return 2;
         }
     }

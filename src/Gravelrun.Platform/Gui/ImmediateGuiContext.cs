@@ -248,8 +248,12 @@ internal sealed class ImmediateGuiContext
 
     Color Faded(Color c) => Enabled ? c : c.WithAlpha(c.A * 0.5f);
 
+    /// <summary>Whether a GUI rectangle is scrolled or clipped out of sight entirely.</summary>
+    bool Culled(Rect r) => _scissor is { } s && !s.Overlaps(ToScreenBounds(r));
+
     public void DrawStyle(Rect r, string? text, Texture? image, GuiStyle style, bool on, bool hover, bool active)
     {
+        if (Culled(r)) return;
         var p = Paint();
         var state = style.StateFor(on, hover, active);
         var bg = Faded(Color * BackgroundColor);
