@@ -1,16 +1,29 @@
 namespace Gravelrun.Bench;
 
+/// <summary>
+/// Runs one named benchmark: <c>dotnet run -c Release --project bench/Gravelrun.Bench -- NAME [args]</c>.
+/// Each prints one <c>key: value</c> line per figure. To add one, put a static <c>int Run(string[] args)</c>
+/// in its own file and add a line to <see cref="Benches"/>.
+/// </summary>
 public static class Program
 {
+    static readonly SortedDictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
+    {
+        ["audio"] = _ => AudioBench.Run(),
+        ["gui"] = GuiBench.Run,
+        ["loop"] = LoopBench.Run,
+        ["physics"] = PhysicsBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length == 0) { System.Console.Error.WriteLine("usage: bench NAME"); return 2; }
-        switch (args[0])
+        if (args.Length == 0 || !Benches.TryGetValue(args[0], out var bench))
         {
-            case "physics": return PhysicsBench.Run(args);
-            case "audio": return AudioBench.Run();
-            case "gui": return GuiBench.Run(args);
-            default: System.Console.Error.WriteLine($"unknown bench '{args[0]}'"); return 2;
+            if (args.Length > 0) Console.Error.WriteLine($"unknown bench '{args[0]}'");
+            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Gravelrun.Bench -- NAME");
+            Console.Error.WriteLine("benches: " + string.Join(", ", Benches.Keys));
+            return 2;
         }
+        return bench(args);
     }
 }
