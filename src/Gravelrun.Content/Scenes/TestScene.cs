@@ -3,6 +3,7 @@ using Gravelrun.Content.Art;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Terrains;
 
 namespace Gravelrun.Content.Scenes;
 
@@ -24,9 +25,7 @@ public static class TestScene
         RenderSettings.AmbientLight = new Color(0.38f, 0.40f, 0.45f);
         Props.Sun(new Vector3(50f, -35f, 0f));
 
-        var groundTex = TextureBuilder.Noise(128, 8, new Color(0.30f, 0.45f, 0.20f), new Color(0.55f, 0.50f, 0.32f), seed: 7);
-        var ground = MeshBuilder.PlaneGrid(160, 160, 80, 80, Height, "ground");
-        Props.Mesh("Ground", ground, Material.Lit(Color.White, groundTex), Vector3.Zero);
+        BuildTerrain();
 
         var row = new[] { new Color(0.85f, 0.25f, 0.20f), new Color(0.95f, 0.75f, 0.20f), new Color(0.25f, 0.55f, 0.90f), new Color(0.90f, 0.90f, 0.90f) };
         for (int i = 0; i < 6; i++)
@@ -55,9 +54,47 @@ public static class TestScene
         Props.Box("Monitor Frame", Vector3.Zero, new Vector3(8.8f, 8.8f, 0.4f), new Color(0.15f, 0.15f, 0.18f), screen.Owner)
             .Placement.LocalPosition = new Vector3(0f, 0f, 0.25f);
 
+        var smoke = new SceneObject("Barrel Smoke");
+        smoke.Placement.Position = new Vector3(-6f, Height(-6f, 0f) + 2.1f, 0f);
+        smoke.Placement.EulerAngles = new Vector3(-90f, 0f, 0f);
+        var puff = smoke.AddComponent<ParticleEmitter>();
+        puff.StartColor = new Color(0.85f, 0.85f, 0.9f, 0.7f);
+        puff.EndColor = new Color(0.6f, 0.6f, 0.65f, 0f);
+        puff.Gravity = new Vector3(0.4f, 0.3f, 0f);
+        puff.StartSize = 0.6f;
+        puff.EndSize = 2.2f;
+        puff.Lifetime = 2.5f;
+
         var cam = Props.Camera("Main Camera", new Vector3(0f, 10f, -22f), new Vector3(0f, 2f, 8f));
         cam.FarClipPlane = 400f;
         cam.Owner.AddComponent<Orbit>().Centre = new Vector3(0f, 2f, 8f);
+    }
+
+    static void BuildTerrain()
+    {
+        const float size = 240f;
+        var data = new TerrainData(129, new Vector3(size, 40f, size));
+        data.SetHeights((x, z) => Height(x - size / 2, z - size / 2));
+        // Layer 0 grass, layer 1 dirt on the slopes and the flat middle.
+        data.SetAlphamapSize(64, 2);
+        for (int y = 0; y < 64; y++)
+        for (int x = 0; x < 64; x++)
+        {
+            float u = (x + 0.5f) / 64f, v = (y + 0.5f) / 64f;
+            float dirt = Math.Clamp((data.GetSteepness(u, v) - 6f) / 20f, 0f, 1f);
+            float wx = u * size - size / 2, wz = v * size - size / 2;
+            if (wx * wx + wz * wz < 22f * 22f) dirt = 0.8f;
+            data.SetAlphamap(x, y, 0, 1f - dirt);
+            data.SetAlphamap(x, y, 1, dirt);
+        }
+        var o = new SceneObject("Terrain");
+        o.Placement.Position = new Vector3(-size / 2, 0f, -size / 2);
+        o.Layer = 8;
+        o.AddComponent<Terrain>().Data = data;
+        var tr = o.AddComponent<TerrainRenderer>();
+        tr.LayerColors = new[] { new Color(0.42f, 0.62f, 0.30f), new Color(0.62f, 0.52f, 0.36f) };
+        tr.TextureTileSize = 12f;
+        tr.Material = Material.Lit(Color.White, TextureBuilder.Noise(128, 8, new Color(0.78f, 0.78f, 0.78f), Color.White, seed: 7));
     }
 
     /// <summary>Rolling hills, flat near the middle so the props sit on level ground.</summary>

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Terrains;
+
+namespace Gravelrun.Platform.Rendering;
+
+/// <summary>
+/// Draws the <see cref="Terrain"/> on its object as square chunks, each culled against the camera on its own and
+/// drawn at a level of detail picked by its distance (every level doubles the cell size; skirts hang from chunk
+/// edges so neighbouring levels leave no gaps). Cells are split along the same diagonal as the terrain
+/// collider. Vertex colours blend <see cref="LayerColors"/> by the texture-layer weights; the material's main
+/// texture tiles every <see cref="TextureTileSize"/> metres. Chunks are built on first sight and rebuilt when the
+/// heights change.
+/// </summary>
+public sealed class TerrainRenderer : Renderer
+{
+    /// <summary>Cells per chunk side at full detail.</summary>
+    public int ChunkCells = 32;
+    public const int LodCount = 4;
+    /// <summary>Chunks nearer than this many chunk widths draw at full detail; each further band halves it.</summary>
+    public float LodDistanceInChunks = 1.5f;
+    /// <summary>Colour per texture layer; missing entries are white.</summary>
+    public Color[] LayerColors = Array.Empty<Color>();
+    public float TextureTileSize = 10f;
+    /// <summary>Draw only up to this level of detail (0 = full, 3 = coarsest); lower-quality passes such as reflections can raise it.</summary>
+    public int MinimumLod;
+
+    [NonSerialized] Chunk[] _chunks = Array.Empty<Chunk>();
+    [NonSerialized] int _chunksPerSide;
+    [NonSerialized] int _builtVersion = -1;
+    [NonSerialized] TerrainData? _builtFor;
+    [NonSerialized] int _builtCells;
+
+    sealed class Chunk
+    {
+        public int X0, Z0, Cells;
+        public Bounds LocalBounds;
+        public readonly Mesh?[] Lods = new Mesh?[LodCount];
+        public readonly int[] LodVersion = { -1, -1, -1, -1 };
+    }
+
+    Terrain? TerrainHere => OwnerOrNull?.GetComponent<Terrain>();
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var t = TerrainHere;
+            if (t?.Data == null) return new Bounds(Placement.Position, default);
+            var d = t.Data;
+            var min = t.Position + new Vector3(0, d.MinHeight, 0);
+            var max = t.Position + new Vector3(d.Size.X, d.MaxHeight, d.Size.Z);
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    public int ChunksPerSide { get { Layout(); return _chunksPerSide; } }
+
+    /// <summary>
+    /// Picks, for every chunk, the level of detail to draw it at from <paramref name="eye"/>, or -1 where the
+    /// frustum culls it. Returns how many chunks are drawn. This is what each pass draws.
+    /// </summary>
+    public int PlanDraws(in Frustum frustum, Vector3 eye, Span<int> lodPerChunk)
+    {
+        Layout();
+        var t = TerrainHere;
+        if (t?.Data == null) return 0;
+        var origin = t.Position;
+        var d = t.Data;
+        float chunkSize = ChunkCells * MathF.Max(d.CellSizeX, d.CellSizeZ);
+        float near = MathF.Max(1f, chunkSize * LodDistanceInChunks);
+        int drawn = 0;
+        for (int i = 0; i < _chunks.Length && i < lodPerChunk.Length; i++)
+        {
+            var c = _chunks[i];
+            var b = new Bounds { Center = c.LocalBounds.Center + origin, Extents = c.LocalBounds.Extents };
+            if (!frustum.Intersects(b)) { lodPerChunk[i] = -1; continue; }
+            // Distance from the eye to the chunk's box (0 inside it).
+            var delta = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
+            float dist = delta.Length();
+            int lod = dist < near ? 0 : dist < near * 2 ? 1 : dist < near * 4 ? 2 : 3;
+            lodPerChunk[i] = Math.Clamp(Math.Max(lod, MinimumLod), 0, LodCount - 1);
+            drawn++;
+        }
+        return drawn;
+    }
+
+    [NonSerialized] int[] _plan = Array.Empty<int>();
+
+    internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
+    {
+        var t = TerrainHere;
+        if (t?.Data == null) return;
+        Layout();
+        if (_plan.Length < _chunks.Length) _plan = new int[_chunks.Length];
+        PlanDraws(camera.LastFrustum, pass.CameraPosition, _plan);
+        var world = Matrix4x4.CreateTranslation(t.Position);
+        var material = Material ?? RenderSystem.DefaultMaterial;
+        for (int i = 0; i < _chunks.Length; i++)
+        {
+            int lod = _plan[i];
+            if (lod < 0) continue;
+            var mesh = ChunkMesh(t.Data, _chunks[i], lod);
+            if (mesh != null) device.DrawMesh(mesh, material, world, InvertCulling);
+        }
+    }
+
+    /// <summary>Lays the chunk grid out over the data (again if the data or the chunk size changed).</summary>
+    void Layout()
+    {
+        var d = TerrainHere?.Data;
+        if (d == null) { _chunks = Array.Empty<Chunk>(); _chunksPerSide = 0; return; }
+        int cells = Math.Clamp(ChunkCells, 8, 128);
+        if (ReferenceEquals(d, _builtFor) && _builtCells == cells)
+        {
+            if (_builtVersion != d.Version) RefreshBounds(d);
+            return;
+        }
+        foreach (var c in _chunks) foreach (var m in c.Lods) if (m != null) RenderSystem.ReleaseDeviceResources(m);
+        int total = d.Resolution - 1;
+        _chunksPerSide = (total + cells - 1) / cells;
+        _chunks = new Chunk[_chunksPerSide * _chunksPerSide];
+        for (int z = 0; z < _chunksPerSide; z++)
+        for (int x = 0; x < _chunksPerSide; x++)
+            _chunks[z * _chunksPerSide + x] = new Chunk { X0 = x * cells, Z0 = z * cells, Cells = cells };
+        _builtFor = d;
+        _builtCells = cells;
+        RefreshBounds(d);
+    }
+
+    void RefreshBounds(TerrainData d)
+    {
+        int last = d.Resolution - 1;
+        foreach (var c in _chunks)
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            int x1 = Math.Min(c.X0 + c.Cells, last), z1 = Math.Min(c.Z0 + c.Cells, last);
+            for (int z = c.Z0; z <= z1; z++)
+            for (int x = c.X0; x <= x1; x++)
+            {
+                float h = d.Heights[z * d.Resolution + x];
+                if (h < lo) lo = h;
+                if (h > hi) hi = h;
+            }
+            var min = new Vector3(c.X0 * d.CellSizeX, lo, c.Z0 * d.CellSizeZ);
+            var max = new Vector3(x1 * d.CellSizeX, hi, z1 * d.CellSizeZ);
+            c.LocalBounds = Bounds.FromMinMax(min, max);
+        }
+        _builtVersion = d.Version;
+    }
+
+    Mesh? ChunkMesh(TerrainData d, Chunk c, int lod)
+    {
+        var m = c.Lods[lod];
+        if (m != null && c.LodVersion[lod] == d.Version) return m;
+        c.Lods[lod] = m = BuildChunk(d, c, 1 << lod, m);
+        c.LodVersion[lod] = d.Version;
+        return m;
+    }
+
+    Mesh BuildChunk(TerrainData d, Chunk c, int step, Mesh? reuse)
+    {
+        int last = d.Resolution - 1;
+        int x1 = Math.Min(c.X0 + c.Cells, last), z1 = Math.Min(c.Z0 + c.Cells, last);
+        int nx = (x1 - c.X0 + step - 1) / step, nz = (z1 - c.Z0 + step - 1) / step;
+        int row = nx + 1;
+        int surface = row * (nz + 1);
+        int skirt = 2 * (nx + 1) + 2 * (nz + 1);
+        int vertexCount = surface + skirt * 2;
+        var pos = reuse?.Vertices.Length == vertexCount ? reuse.Vertices : new Vector3[vertexCount];
+        var nrm = reuse?.Normals.Length == vertexCount ? reuse.Normals : new Vector3[vertexCount];
+        var uv = reuse?.Uvs.Length == vertexCount ? reuse.Uvs : new Vector2[vertexCount];
+        var col = reuse?.Colors.Length == vertexCount ? reuse.Colors : new Color[vertexCount];
+        float tile = MathF.Max(0.01f, TextureTileSize);
+        float skirtDepth = MathF.Max(0.5f, step * MathF.Max(d.CellSizeX, d.CellSizeZ) * 0.5f);
+
+        int GridX(int i) => Math.Min(c.X0 + i * step, x1);
+        int GridZ(int j) => Math.Min(c.Z0 + j * step, z1);
+        void Put(int v, int gx, int gz, float drop)
+        {
+            var p = new Vector3(gx * d.CellSizeX, d.Heights[gz * d.Resolution + gx] - drop, gz * d.CellSizeZ);
+            pos[v] = p;
+            nrm[v] = d.SampleNormal(gx, gz);
+            uv[v] = new Vector2(p.X / tile, p.Z / tile);
+            col[v] = LayerColour(d, gx, gz);
+        }
+
+        for (int j = 0; j <= nz; j++)
+        for (int i = 0; i <= nx; i++)
+            Put(j * row + i, GridX(i), GridZ(j), 0f);
+
+        var tris = new List<int>(nx * nz * 6 + skirt * 6);
+        for (int j = 0; j < nz; j++)
+        for (int i = 0; i < nx; i++)
+        {
+            int bl = j * row + i, br = bl + 1, tl = bl + row, tr = tl + 1;
+            // Split along (x+1, z)-(x, z+1), like the collider.
+            tris.Add(bl); tris.Add(tl); tris.Add(br);
+            tris.Add(br); tris.Add(tl); tris.Add(tr);
+        }
+
+        // Skirts: each edge's vertices again, top copy and lowered copy, joined into a strip facing outwards.
+        int v0 = surface;
+        var centre = new Vector3((c.X0 + x1) * 0.5f * d.CellSizeX, 0, (c.Z0 + z1) * 0.5f * d.CellSizeZ);
+        void Edge(int count, Func<int, (int gx, int gz)> at)
+        {
+            int start = v0;
+            for (int k = 0; k < count; k++)
+            {
+                var (gx, gz) = at(k);
+                Put(v0++, gx, gz, 0f);
+                Put(v0++, gx, gz, skirtDepth);
+            }
+            for (int k = 0; k + 1 < count; k++)
+            {
+                int a = start + k * 2, a2 = a + 1, b = a + 2, b2 = a + 3;
+                AddOutward(tris, pos, a, b, a2, centre);
+                AddOutward(tris, pos, b, b2, a2, centre);
+            }
+        }
+        Edge(nx + 1, k => (GridX(k), c.Z0));
+        Edge(nx + 1, k => (GridX(k), z1));
+        Edge(nz + 1, k => (c.X0, GridZ(k)));
+        Edge(nz + 1, k => (x1, GridZ(k)));
+
+        var m = reuse ?? new Mesh($"terrain chunk {c.X0},{c.Z0}");
+        m.Vertices = pos;
+        m.Normals = nrm;
+        m.Uvs = uv;
+        m.Colors = col;
+        var triArray = tris.ToArray();
+        if (reuse == null || reuse.Triangles.Length != triArray.Length) m.Triangles = triArray;
+        else { triArray.CopyTo(m.Triangles, 0); m.MarkChanged(MeshChannels.Triangles); }
+        m.RecalculateBounds();
+        return m;
+    }
+
+    static void AddOutward(List<int> tris, Vector3[] pos, int a, int b, int c, Vector3 centre)
+    {
+        var n = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+        var mid = (pos[a] + pos[b] + pos[c]) / 3f;
+        var outward = new Vector3(mid.X - centre.X, 0, mid.Z - centre.Z);
+        if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+        tris.Add(a); tris.Add(b); tris.Add(c);
+    }
+
+    Color LayerColour(TerrainData d, int gx, int gz)
+    {
+        if (LayerColors.Length == 0) return Color.White;
+        int r = d.AlphamapResolution;
+        int ax = Math.Clamp((int)(gx / (float)(d.Resolution - 1) * r), 0, r - 1);
+        int az = Math.Clamp((int)(gz / (float)(d.Resolution - 1) * r), 0, r - 1);
+        float cr = 0, cg = 0, cb = 0, total = 0;
+        for (int l = 0; l < d.AlphamapLayers; l++)
+        {
+            float w = d.GetAlphamap(ax, az, l);
+            if (w <= 0) continue;
+            var c = l < LayerColors.Length ? LayerColors[l] : Color.White;
+            cr += c.R * w; cg += c.G * w; cb += c.B * w;
+            total += w;
+        }
+        return total > 0 ? new Color(cr / total, cg / total, cb / total) : Color.White;
+    }
+}
