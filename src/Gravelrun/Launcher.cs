@@ -1,6 +1,8 @@
 using Gravelrun.Content;
 using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Audio;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 
 namespace Gravelrun;
@@ -59,6 +61,7 @@ public static class Launcher
                 backend.FixedFrameSeconds = 1f / 60f;
             }
             backend.Open(window);
+            AttachDevices(engine, backend, options);
             engine.Log.Info($"Gravelrun started: data in '{dataDir}', window {backend.ScreenWidth}x{backend.ScreenHeight}.");
             if (options.SmokeDir != null) return Smoke(engine, backend, options.SmokeDir);
 
@@ -72,6 +75,17 @@ public static class Launcher
             engine.Log.Error($"Gravelrun stopped: {e}");
             return 1;
         }
+    }
+
+    /// <summary>Hands the window's drawing and sound to the systems that use them.</summary>
+    static void AttachDevices(Engine engine, RaylibBackend backend, CommandLine options)
+    {
+        var painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath, message => engine.Log.Warning(message))
+        {
+            TextureResolver = backend.ResolveTexture,
+        };
+        GuiSystem.Of(engine).Painter = painter;
+        engine.System<AudioSystem>().Muted = options.Mute;
     }
 
     /// <summary>The per-user data folder: XDG data home on Linux, the local application data folder elsewhere.</summary>

@@ -155,6 +155,10 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         ForwardLibraryLog();
     }
 
+    /// <summary>The device texture of one of ours for 2D drawing (uploaded on demand; rows bottom-up, so draw it
+    /// with a negative source height). Id 0 when there is no window or nothing to upload.</summary>
+    public Texture2D ResolveTexture(Rendering.Texture texture) => _open ? _graphics.GetTexture2D(texture) : default;
+
     /// <summary>Saves the next presented frame as a PNG (taken just before it is shown).</summary>
     public void RequestScreenshot(string path, Action<string>? done = null)
     {

@@ -100,6 +100,8 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
     {
         TrianglesThisFrame = 0;
         DrawCallsThisFrame = 0;
+        // With no camera on the screen the frame must not show stale buffers.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     public void EndFrame()
