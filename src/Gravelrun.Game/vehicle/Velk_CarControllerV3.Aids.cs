@@ -20,21 +20,31 @@ public partial class Velk_CarControllerV3
         float tFL = Travel(fl, out bool gFL), tFR = Travel(fr, out bool gFR);
         float tRL = Travel(rl, out bool gRL), tRR = Travel(rr, out bool gRR);
 
-        float front = (tFL - tFR) * antiRollFrontHorizontal;
-        if (gFL) PushAlongUp(fl, -front);
-        if (gFR) PushAlongUp(fr, front);
+        BarForces(tFL, gFL, tFR, gFR, antiRollFrontHorizontal, out float fFL, out float fFR);
+        BarForces(tRL, gRL, tRR, gRR, antiRollRearHorizontal, out float fRL, out float fRR);
+        if (antiRollVertical != 0f)
+        {
+            BarForces(tFL, gFL, tRL, gRL, antiRollVertical, out float a, out float b);
+            fFL += a; fRL += b;
+            BarForces(tFR, gFR, tRR, gRR, antiRollVertical, out a, out b);
+            fFR += a; fRR += b;
+        }
+        PushAlongUp(fl, fFL);
+        PushAlongUp(fr, fFR);
+        PushAlongUp(rl, fRL);
+        PushAlongUp(rr, fRR);
+    }
 
-        float rear = (tRL - tRR) * antiRollRearHorizontal;
-        if (gRL) PushAlongUp(rl, -rear);
-        if (gRR) PushAlongUp(rr, rear);
-
-        if (antiRollVertical == 0f) return;
-        float left = (tFL - tRL) * antiRollVertical;
-        if (gFL) PushAlongUp(fl, -left);
-        if (gRL) PushAlongUp(rl, left);
-        float right = (tFR - tRR) * antiRollVertical;
-        if (gFR) PushAlongUp(fr, -right);
-        if (gRR) PushAlongUp(rr, right);
+    /// <summary>
+    /// One bar between two wheels: F = (travel a − travel b) × stiffness pushes wheel a by −F and wheel b by +F
+    /// along their up axes, each only while it touches the ground (an airborne wheel cannot push).
+    /// </summary>
+    public static void BarForces(float travelA, bool groundedA, float travelB, bool groundedB, float stiffness,
+        out float forceA, out float forceB)
+    {
+        float f = (travelA - travelB) * stiffness;
+        forceA = groundedA ? -f : 0f;
+        forceB = groundedB ? f : 0f;
     }
 
     /// <summary>Suspension extension as a fraction of its travel: 0 fully compressed, 1 fully extended (or airborne).</summary>
@@ -54,9 +64,11 @@ public partial class Velk_CarControllerV3
 
     // ---------------------------------------------------------------- drift measure
 
-    public void DriftVariables()
+    public void DriftVariables() => DriftMeasure(SidewaysSlip(_pwRR));
+
+    /// <summary>Drift flag and counter-steer angle from the rear-right tyre's side slip (0 in the air).</summary>
+    public void DriftMeasure(float s)
     {
-        float s = SidewaysSlip(_pwRR);
         driftingNow = MathF.Abs(s) > 0.25f;
         driftAngle = speed > 10f ? 0.75f * s : 0f;
     }
@@ -70,10 +82,13 @@ public partial class Velk_CarControllerV3
     // ---------------------------------------------------------------- stability program
 
     /// <summary>Decides under- and oversteer from the axles' side slips; the wheels do the braking.</summary>
-    public void ESPCheck(float steering)
+    public void ESPCheck(float steering) =>
+        ESPDecision(SidewaysSlip(_pwFL) + SidewaysSlip(_pwFR), SidewaysSlip(_pwRL) + SidewaysSlip(_pwRR));
+
+    public void ESPDecision(float frontSideSlip, float rearSideSlip)
     {
-        frontSlip = SidewaysSlip(_pwFL) + SidewaysSlip(_pwFR);
-        rearSlip = SidewaysSlip(_pwRL) + SidewaysSlip(_pwRR);
+        frontSlip = frontSideSlip;
+        rearSlip = rearSideSlip;
         underSteering = MathF.Abs(frontSlip) >= ESPThreshold;
         overSteering = MathF.Abs(rearSlip) >= ESPThreshold;
         ESPAct = underSteering || overSteering;

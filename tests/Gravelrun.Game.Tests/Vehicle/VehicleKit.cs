@@ -15,6 +15,10 @@ static class VehicleKit
         return run;
     }
 
+    /// <summary>Settings for tests that write the raw inputs themselves, as the touch controls do.</summary>
+    public static HeadlessRunner TouchRunner(out Velk_Settings settings, Action<Velk_Settings>? tune = null) =>
+        Runner(out settings, s => { s.controllerType = Velk_Settings.ControllerType.Mobile; tune?.Invoke(s); });
+
     /// <summary>A controller on an inactive object: its fields and formulas can be exercised without it waking.</summary>
     public static Velk_CarControllerV3 Dormant()
     {
