@@ -37,16 +37,16 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Scale for the current window.</summary>
-    public float Scale => ScaleFor(Engine.Input.ScreenWidth, Engine.Input.ScreenHeight);
+    public float Scale => ScaleFor(GuiSystem.ScreenWidth(Engine), GuiSystem.ScreenHeight(Engine));
 
     /// <summary>The canvas size in canvas units for the current window.</summary>
     public Vector2 Size
     {
         get
         {
-            var inp = Engine.Input;
-            float s = ScaleFor(inp.ScreenWidth, inp.ScreenHeight);
-            return new Vector2(inp.ScreenWidth / s, inp.ScreenHeight / s);
+            int w = GuiSystem.ScreenWidth(Engine), h = GuiSystem.ScreenHeight(Engine);
+            float s = ScaleFor(w, h);
+            return new Vector2(w / s, h / s);
         }
     }
 

@@ -157,6 +157,10 @@ public sealed class GuiSystem : EngineSystem
             if (input.WentDown((Key)k)) Queue(GuiEventType.KeyDown, mouse, Vector2.Zero, 0, 0, (Key)k);
     }
 
+    /// <summary>The window size now: the backend's, or the last polled one while the backend has none.</summary>
+    internal static int ScreenWidth(Engine e) { int w = e.Backend.ScreenWidth; return w > 0 ? w : e.Input.ScreenWidth; }
+    internal static int ScreenHeight(Engine e) { int h = e.Backend.ScreenHeight; return h > 0 ? h : e.Input.ScreenHeight; }
+
     /// <summary>The running engine's GUI system, created on first use.</summary>
     public static GuiSystem Of(Engine engine) => engine.System<GuiSystem>();
 }

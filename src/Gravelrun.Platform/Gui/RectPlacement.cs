@@ -60,8 +60,7 @@ public sealed class RectPlacement : Component
     /// <summary>Computes rectangle (canvas units), window rectangle and window transform by walking up to the canvas.</summary>
     internal void Resolve(out Rect canvasRect, out Rect windowRect, out Matrix3x2 world, out float scale)
     {
-        var input = Engine.Input;
-        int sw = input.ScreenWidth, sh = input.ScreenHeight;
+        int sw = GuiSystem.ScreenWidth(Engine), sh = GuiSystem.ScreenHeight(Engine);
         var parent = Owner.Parent;
         RectPlacement? parentPlacement = null;
         Canvas? canvas = null;
@@ -98,14 +97,24 @@ public sealed class RectPlacement : Component
     /// <summary>Unturned rectangle in window pixels, top-left origin (GUI coordinates).</summary>
     public Rect ScreenRect { get { Resolve(out _, out var r, out _, out _); return r; } }
 
-    /// <summary>The pivot in window pixels with the origin at the bottom left (the touch convention).</summary>
+    /// <summary>
+    /// The pivot in window pixels with the origin at the bottom left (the touch convention). Setting it moves the
+    /// element there (through <see cref="AnchoredPosition"/>; parents' turns are not undone).
+    /// </summary>
     public Vector2 ScreenPosition
     {
         get
         {
             Resolve(out _, out var r, out var world, out _);
             var p = Vector2.Transform(new Vector2(r.X + r.Width * Pivot.X, r.YMax - r.Height * Pivot.Y), world);
-            return new Vector2(p.X, Engine.Input.ScreenHeight - p.Y);
+            return new Vector2(p.X, GuiSystem.ScreenHeight(Engine) - p.Y);
+        }
+        set
+        {
+            Resolve(out _, out _, out _, out float scale);
+            var delta = value - ScreenPosition;
+            // Window pixels and canvas units both count y upwards here; only the scale differs.
+            AnchoredPosition += delta / (scale > 0 ? scale : 1f);
         }
     }
 
@@ -115,7 +124,7 @@ public sealed class RectPlacement : Component
         get
         {
             var c = ScreenCenterTopLeft;
-            return new Vector2(c.X, Engine.Input.ScreenHeight - c.Y);
+            return new Vector2(c.X, GuiSystem.ScreenHeight(Engine) - c.Y);
         }
     }
 
@@ -150,7 +159,7 @@ public sealed class RectPlacement : Component
     }
 
     /// <summary>Whether a touch-space point (bottom-left origin) lies on the element.</summary>
-    public bool Contains(Vector2 touchPoint) => ContainsTopLeft(new Vector2(touchPoint.X, Engine.Input.ScreenHeight - touchPoint.Y));
+    public bool Contains(Vector2 touchPoint) => ContainsTopLeft(new Vector2(touchPoint.X, GuiSystem.ScreenHeight(Engine) - touchPoint.Y));
 
     internal static bool Contains(Rect windowRect, in Matrix3x2 world, Vector2 point)
     {

@@ -25,8 +25,8 @@ public sealed class ScreenTexture : Component
     {
         get
         {
-            var inp = Engine.Input;
-            return new Rect(ViewportPosition.X * inp.ScreenWidth + PixelInset.X, ViewportPosition.Y * inp.ScreenHeight + PixelInset.Y,
+            int w = GuiSystem.ScreenWidth(Engine), h = GuiSystem.ScreenHeight(Engine);
+            return new Rect(ViewportPosition.X * w + PixelInset.X, ViewportPosition.Y * h + PixelInset.Y,
                 PixelInset.Width, PixelInset.Height);
         }
     }
@@ -37,7 +37,7 @@ public sealed class ScreenTexture : Component
         get
         {
             var r = TouchRect;
-            return new Rect(r.X, Engine.Input.ScreenHeight - r.YMax, r.Width, r.Height);
+            return new Rect(r.X, GuiSystem.ScreenHeight(Engine) - r.YMax, r.Width, r.Height);
         }
     }
 

@@ -142,8 +142,8 @@ public sealed class UiScreen
     /// <summary>The top-most element under a window point (top-left origin) that catches pointers, or null.</summary>
     public SceneObject? Raycast(Vector2 pointTopLeft)
     {
-        var input = _system.Engine.Input;
-        int sw = input.ScreenWidth, sh = input.ScreenHeight;
+        var engine = _system.Engine;
+        int sw = GuiSystem.ScreenWidth(engine), sh = GuiSystem.ScreenHeight(engine);
         SortCanvases();
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {

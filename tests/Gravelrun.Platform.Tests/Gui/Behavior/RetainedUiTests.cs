@@ -53,6 +53,22 @@ public class RetainedUiTests
         Assert.Equal(new Vector2(640, 720 - 540), panel.ScreenCenter);
     }
 
+    [Fact]
+    public void Setting_the_screen_position_moves_the_pivot_there_on_a_scaled_canvas()
+    {
+        using var run = Runner(1920, 1080);
+        var canvas = UiBuild.Canvas("Canvas"); // 1280x720 reference: 1.5 pixels per unit
+        var brake = UiBuild.Image(canvas.Owner, "Brake", Color.Red).At(new Vector2(1, 0), new Vector2(-100, 100), new Vector2(80, 120));
+        var left = UiBuild.Image(canvas.Owner, "Left", Color.Red).At(new Vector2(0, 0), new Vector2(100, 100), new Vector2(80, 120));
+        var home = brake.Rect().ScreenPosition;
+        Assert.Equal(new Vector2(1920 - 150, 150), home);
+        brake.Rect().ScreenPosition = left.Rect().ScreenPosition;
+        Assert.Equal(left.Rect().ScreenPosition, brake.Rect().ScreenPosition);
+        Assert.Equal(new Rect(150 - 120, 1080 - 150 - 180, 120, 180), brake.Rect().ScreenRect); // its bottom-right pivot now sits there
+        brake.Rect().ScreenPosition = home;
+        Assert.Equal(new Vector2(-100, 100), brake.Rect().AnchoredPosition);
+    }
+
     [Theory]
     [InlineData(640, 360, 640, 360, 1)]   // press and release on it
     [InlineData(640, 360, 900, 600, 0)]   // slid off before release
