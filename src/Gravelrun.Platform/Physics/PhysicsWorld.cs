@@ -43,6 +43,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _onBeginCollide = OnBeginCollide;
+        World.PreSubStep += OnPreSubStep;
+    }
+
+    void OnPreSubStep(Jitter2.TimeStep ts)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.HasSubstepImpulse || !rb.Body!.IsActive) continue; // fell asleep at the start of this step
+            ref var d = ref rb.Body.Data;
+            d.Velocity += rb.SubstepVelocity;
+            d.AngularVelocity += rb.SubstepAngularVelocity;
+        }
     }
 
     public override int Order => -100;
@@ -332,9 +345,27 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal void SleepBody(RigidBody rb)
     {
         if (rb.Body == null) return;
-        rb.Body.Velocity = JVector.Zero;
-        rb.Body.AngularVelocity = JVector.Zero;
+        ref var d = ref rb.Body.Data; // the velocity setters would wake the body again
+        d.Velocity = JVector.Zero;
+        d.AngularVelocity = JVector.Zero;
         rb.Body.SetActivationState(false);
+        rb.HoldAsleep = true;
+    }
+
+    /// <summary>The engine wakes a body whose sleep timer has not run out; keep a body sent to sleep asleep
+    /// until an awake body touches it.</summary>
+    static void KeepAsleep(RigidBody rb, JBody b)
+    {
+        foreach (var arb in b.Contacts)
+        {
+            var other = arb.Body1 == b ? arb.Body2 : arb.Body1;
+            if (other.MotionType != MotionType.Static && other.IsActive) { rb.HoldAsleep = false; return; }
+        }
+        if (!b.IsActive) return;
+        ref var d = ref b.Data;
+        d.Velocity = JVector.Zero;
+        d.AngularVelocity = JVector.Zero;
+        b.SetActivationState(false);
     }
 
     internal void RefreshPairs() { /* the broad-phase filter is asked every step */ }
@@ -377,6 +408,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (rb.Wheels.Count > 0) WheelSolver.Step(this, rb, dt);
         }
         World.Step(dt, MultiThreaded);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].HasSubstepImpulse = false;
         SyncOut();
         DetectTriggers();
         DetectCollisions();
@@ -406,8 +438,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 b.Position = p.Position + Vector3.Transform(rb.ComOffsetWorldScaled, rot);
                 b.Orientation = rot;
                 rb.SyncedVersion = p.Version;
+                rb.HoldAsleep = false;
                 b.SetActivationState(true);
             }
+            if (rb.HoldAsleep) KeepAsleep(rb, b);
             if (rb.HasMoveTarget && b.MotionType == MotionType.Kinematic)
             {
                 var rot = rb.MoveTargetRotation;

@@ -42,6 +42,9 @@ public sealed class RigidBody : Component
     [NonSerialized] internal int ShapesVersion;
     [NonSerialized] internal int ListIndex = -1;
     [NonSerialized] internal bool WheelsChanged;
+    [NonSerialized] internal bool HoldAsleep;
+    [NonSerialized] internal bool HasSubstepImpulse;
+    [NonSerialized] internal Vector3 SubstepVelocity, SubstepAngularVelocity;
     [NonSerialized] internal int SprungShapesVersion = -1;
     // Values set before the body exists are applied when it is created.
     [NonSerialized] Vector3 _initialVelocity, _initialAngularVelocity;
@@ -84,6 +87,7 @@ public sealed class RigidBody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            HoldAsleep = false;
             if (Body != null) Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
         }
     }
@@ -105,6 +109,7 @@ public sealed class RigidBody : Component
             if (Body == null) { _initialVelocity = value; return; }
             if (Body.MotionType == MotionType.Static) return;
             Body.Velocity = value;
+            HoldAsleep = false;
             Body.SetActivationState(true);
         }
     }
@@ -119,13 +124,15 @@ public sealed class RigidBody : Component
             if (Body == null) { _initialAngularVelocity = value; return; }
             if (Body.MotionType == MotionType.Static) return;
             Body.AngularVelocity = value;
+            HoldAsleep = false;
             Body.SetActivationState(true);
         }
     }
 
     public bool IsSleeping => Body != null && !Body.IsActive;
+    /// <summary>Puts the body to sleep until something touches, pushes, moves or drives it.</summary>
     public void Sleep() { if (Body != null) World!.SleepBody(this); }
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp() { HoldAsleep = false; Body?.SetActivationState(true); }
 
     /// <summary>Velocity of the body's material at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
@@ -151,6 +158,7 @@ public sealed class RigidBody : Component
             default: PendingVelocityChange += force; break;
         }
         HasPending = true;
+        HoldAsleep = false;
     }
 
     public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) =>
@@ -179,6 +187,7 @@ public sealed class RigidBody : Component
             default: PendingAngularVelocityChange += torque; break;
         }
         HasPending = true;
+        HoldAsleep = false;
     }
 
     public void AddRelativeTorque(Vector3 localTorque, ForceMode mode = ForceMode.Force) =>
@@ -216,6 +225,7 @@ public sealed class RigidBody : Component
         if (!HasMoveTarget) MoveTargetRotation = Placement.Rotation;
         MoveTargetPosition = position;
         HasMoveTarget = true;
+        HoldAsleep = false;
     }
 
     public void MoveRotation(Quaternion rotation)

@@ -23,14 +23,20 @@ internal static class WheelSolver
     {
         var b = rb.Body!;
         var wheels = rb.Wheels;
-        if (b.MotionType != MotionType.Dynamic) return;
         if (rb.WheelsChanged || NeedsSprungMasses(rb)) ComputeSprungMasses(rb);
+        if (b.MotionType != MotionType.Dynamic)
+        {
+            // A carried (kinematic) vehicle pushes nothing; its wheels just spin freely.
+            for (int i = 0; i < wheels.Count; i++) { var w = wheels[i]; w.Grounded = false; w.Hit = default; w.Extension = MathF.Max(0f, w.SuspensionDistance); }
+            SpinAirborne(wheels, h);
+            return;
+        }
 
         bool inputs = false;
         for (int i = 0; i < wheels.Count; i++) { inputs |= wheels[i].InputsChanged || wheels[i].MotorTorque != 0; wheels[i].InputsChanged = false; }
         if (!b.IsActive)
         {
-            if (inputs) b.SetActivationState(true);
+            if (inputs) { rb.HoldAsleep = false; b.SetActivationState(true); }
             return; // a sleeping car stays where it is; it wakes for the next step
         }
 
@@ -41,7 +47,10 @@ internal static class WheelSolver
         Vector3 com = b.Position;
         int mask = pw.CollisionMaskOf(rb.Owner.Layer);
         int substeps = Math.Max(1, pw.World.SubstepCount);
-        float gravityShare = (substeps + 1f) / (2f * substeps);
+        // The impulses below change the velocity at once so every wheel sees the others' work; afterwards the
+        // change is taken back and handed to the world in equal parts per sub-step, interleaved with gravity,
+        // so a car at rest has zero velocity throughout the step (no creep, no residual speed).
+        Vector3 v0 = b.Velocity, w0 = b.AngularVelocity;
 
         // ---- casts and suspension
         for (int i = 0; i < wheels.Count; i++)
@@ -62,9 +71,8 @@ internal static class WheelSolver
             float x = D - w.Extension;
             float xt = Math.Clamp(w.Suspension.TargetPosition, 0f, 1f) * D;
             float nu = MathF.Max(Vector3.Dot(w.ContactNormal, w.Up), 0.1f);
-            // Compression speed over the coming step: gravity enters the world step in sub-steps, so on average
-            // it adds (S+1)/(2S) of g·h; with that the spring settles exactly at its target position.
-            var vRel = PointVelocity(b, w.ContactPoint) - GroundVelocity(w) + g * (h * gravityShare);
+            // Compression speed at the end of the coming step, gravity included.
+            var vRel = PointVelocity(b, w.ContactPoint) - GroundVelocity(w) + g * h;
             float xdot = -Vector3.Dot(w.ContactNormal, vRel) / nu;
             float k = MathF.Max(0f, w.Suspension.Spring), c = MathF.Max(0f, w.Suspension.Damper);
             float ms = MathF.Max(w.Sprung, 1e-3f);
@@ -73,7 +81,6 @@ internal static class WheelSolver
             js = MathF.Max(0f, js) * MathF.Max(Vector3.Dot(w.ContactNormal, w.Up), 0f);
             w.NormalImpulse = js;
             w.BumpImpulse = 0;
-            if (js > 0) Apply(b, w, w.ContactNormal * js);
 
             float vx = Vector3.Dot(PointVelocity(b, w.ApplyPoint) - GroundVelocity(w), w.Fwd);
             float vy = Vector3.Dot(PointVelocity(b, w.ApplyPoint) - GroundVelocity(w), w.Side);
@@ -85,27 +92,23 @@ internal static class WheelSolver
             w.PAcc = 0; w.QAcc = 0; w.Locked = false;
         }
 
-        // ---- wheel spin: motor and damping (implicit, stable for any damping rate)
+        // All springs see the same starting velocity (each one's implicit solve already accounts for its share
+        // of the mass); only then are they applied.
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            float inertia = WheelInertia(w);
-            w.Omega += w.MotorTorque * h / inertia;
-            w.Omega /= 1f + MathF.Max(0f, w.WheelDampingRate) * h / inertia;
-            if (!w.Grounded)
-            {
-                float brake = w.BrakeTorque * h;
-                if (inertia * MathF.Abs(w.Omega) <= brake) w.Omega = 0;
-                else w.Omega -= MathF.Sign(w.Omega) * brake / inertia;
-            }
+            if (w.Grounded && w.NormalImpulse > 0) Apply(b, w, w.ContactNormal * w.NormalImpulse);
         }
+
+        SpinAirborne(wheels, h);
 
         // ---- tyres: sequential impulses over all grounded wheels
         for (int pass = 0; pass < Passes; pass++)
         {
-            for (int i = 0; i < wheels.Count; i++)
+            // Alternate the order so no wheel is always solved last (that biases the car to one side).
+            for (int k = 0; k < wheels.Count; k++)
             {
-                var w = wheels[i];
+                var w = wheels[(pass & 1) == 0 ? k : wheels.Count - 1 - k];
                 if (!w.Grounded) continue;
                 SolveBumpStop(b, w, g, h);
                 float N = (w.NormalImpulse + w.BumpImpulse) / h;
@@ -145,17 +148,27 @@ internal static class WheelSolver
             }
         }
 
+        // ---- hand the body's velocity change to the sub-steps
+        Vector3 dv = (Vector3)b.Velocity - v0, dw = (Vector3)b.AngularVelocity - w0;
+        ref var data = ref b.Data;
+        data.Velocity = v0;
+        data.AngularVelocity = w0;
+        rb.SubstepVelocity = dv / substeps;
+        rb.SubstepAngularVelocity = dw / substeps;
+        rb.HasSubstepImpulse = true;
+        // Reports below use the predicted end-of-step velocity.
+        Vector3 vEnd = v0 + dv, wEnd = w0 + dw;
+
         // ---- reports and spin limits
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            float limit = MathF.Max(300f, 120f / MathF.Max(w.Radius, 0.05f));
-            w.Omega = Math.Clamp(w.Omega, -limit, limit);
+            w.Omega = Math.Clamp(w.Omega, -SpinLimit(w), SpinLimit(w));
             if (!float.IsFinite(w.Omega)) w.Omega = 0;
-            w.SpinAngle = (w.SpinAngle + w.Omega * h) % (2f * MathF.PI);
             if (!w.Grounded) { w.Hit = default; continue; }
-            var vp = PointVelocity(b, w.ApplyPoint) - GroundVelocity(w) + g * h;
-            float vsx = Vector3.Dot(vp, w.Fwd) - w.Omega * w.Radius;
+            w.SpinAngle = (w.SpinAngle + w.Omega * h) % (2f * MathF.PI);
+            var vp = vEnd + Vector3.Cross(wEnd, w.ApplyPoint - com) - GroundVelocity(w) + g * h;
+            float vsx = Vector3.Dot(vp, w.Fwd) - (w.Locked ? 0f : w.Omega * w.Radius);
             float vsy = Vector3.Dot(vp, w.Side);
             w.Hit.Point = w.ContactPoint;
             w.Hit.Normal = w.ContactNormal;
@@ -166,6 +179,30 @@ internal static class WheelSolver
             w.Hit.Force = (w.NormalImpulse + w.BumpImpulse) / h;
         }
     }
+
+    /// <summary>Motor and damping (implicit, stable for any damping rate) for every wheel; brakes for airborne ones
+    /// (grounded wheels are braked inside the tyre solve). A brake never reverses the spin.</summary>
+    static void SpinAirborne(List<PhysicsWheel> wheels, float h)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            float inertia = WheelInertia(w);
+            w.Omega += w.MotorTorque * h / inertia;
+            w.Omega /= 1f + MathF.Max(0f, w.WheelDampingRate) * h / inertia;
+            if (!w.Grounded)
+            {
+                float brake = w.BrakeTorque * h;
+                if (inertia * MathF.Abs(w.Omega) <= brake) w.Omega = 0;
+                else w.Omega -= MathF.Sign(w.Omega) * brake / inertia;
+                w.Omega = Math.Clamp(w.Omega, -SpinLimit(w), SpinLimit(w));
+                w.SpinAngle = (w.SpinAngle + w.Omega * h) % (2f * MathF.PI);
+            }
+        }
+    }
+
+    /// <summary>Spin cap: well above any rolling speed the game reaches (120 m/s at the rim).</summary>
+    static float SpinLimit(PhysicsWheel w) => MathF.Max(300f, 120f / MathF.Max(w.Radius, 0.05f));
 
     // Slip definitions (dimensionless, so curve shapes mean the same at every speed):
     //   forward slip  s_x = (ωr − v_x) / v_ref      0 rolling, −1 locked and sliding, > 0 spinning
@@ -224,7 +261,13 @@ internal static class WheelSolver
 
     static void Apply(JBody b, PhysicsWheel w, Vector3 impulse)
     {
-        b.ApplyImpulse(impulse, w.ApplyPoint, false);
+        // Straight into the body data: the engine's own impulse call counts as a disturbance and would keep a
+        // parked car from ever falling asleep.
+        ref var d = ref b.Data;
+        float invM = 1f / MathF.Max(b.Mass, 1e-6f);
+        d.Velocity += impulse * invM;
+        var r = w.ApplyPoint - (Vector3)d.Position;
+        d.AngularVelocity += JVector.Transform(Vector3.Cross(r, impulse), d.InverseInertiaWorld.ToMatrix());
         var gb = w.GroundBody;
         if (gb != null && gb.MotionType == MotionType.Dynamic) gb.ApplyImpulse(-impulse, w.ContactPoint, true);
     }
