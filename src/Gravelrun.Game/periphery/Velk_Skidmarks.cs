@@ -1,5 +1,7 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Game.Vehicle;
 
@@ -26,7 +28,7 @@ public sealed partial class Velk_Skidmarks : Behaviour
     [NonSerialized] Section[] _sections = [];
     [NonSerialized] int _count;
     [NonSerialized] internal Vector3[] vertices = [];
-    [NonSerialized] internal Vector4[] colors = [];
+    [NonSerialized] internal Color[] colors = [];
     [NonSerialized] internal Vector2[] uvs = [];
     [NonSerialized] internal int[] triangles = [];
     [NonSerialized] bool _dirty;
@@ -43,7 +45,7 @@ public sealed partial class Velk_Skidmarks : Behaviour
         maxMarks = Math.Max(16, maxMarks);
         _sections = new Section[maxMarks];
         vertices = new Vector3[maxMarks * 4];
-        colors = new Vector4[maxMarks * 4];
+        colors = new Color[maxMarks * 4];
         uvs = new Vector2[maxMarks * 4];
         triangles = new int[maxMarks * 6];
         for (int i = 0; i < maxMarks; i++)
@@ -92,17 +94,19 @@ public sealed partial class Velk_Skidmarks : Behaviour
             // The strip's first section had no direction yet; give it this one.
             if (last.LastIndex == -1) { last.Left = last.Position + half; last.Right = last.Position - half; }
             vertices[v] = last.Left; vertices[v + 1] = last.Right; vertices[v + 2] = s.Left; vertices[v + 3] = s.Right;
-            var c0 = new Vector4(0f, 0f, 0f, last.Intensity);
-            var c1 = new Vector4(0f, 0f, 0f, intensity);
+            var c0 = new Color(1f, 1f, 1f, last.Intensity);
+            var c1 = new Color(1f, 1f, 1f, intensity);
             colors[v] = c0; colors[v + 1] = c0; colors[v + 2] = c1; colors[v + 3] = c1;
             if (QuadCount < _sections.Length) QuadCount++;
+            GrowBounds(last.Left, s.Right);
+            GrowBounds(last.Right, s.Left);
         }
         else
         {
             s.Left = s.Right = s.Position;
             // A strip's first section has no quad; collapse whatever this slot held before.
             vertices[v] = vertices[v + 1] = vertices[v + 2] = vertices[v + 3] = s.Position;
-            colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = Vector4.Zero;
+            colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = Color.Clear;
         }
         _dirty = true;
         return index;
@@ -115,6 +119,39 @@ public sealed partial class Velk_Skidmarks : Behaviour
         UploadMesh();
     }
 
-    partial void CreateMesh();
-    partial void UploadMesh();
+    [NonSerialized] Mesh? _mesh;
+    [NonSerialized] Vector3[] _normals = [];
+    [NonSerialized] Bounds _bounds;
+    [NonSerialized] bool _haveBounds;
+
+    /// <summary>The pooled mesh the marks are drawn from.</summary>
+    public Mesh? Mesh => _mesh;
+
+    void CreateMesh()
+    {
+        _normals = new Vector3[vertices.Length];
+        Array.Fill(_normals, Vector3.UnitY);
+        _mesh = new Mesh("Skidmarks") { Dynamic = true, Vertices = vertices, Normals = _normals, Uvs = uvs, Colors = colors, Triangles = triangles, DrawTriangleCount = 0 };
+        _haveBounds = false;
+        var renderer = GetComponent<MeshRenderer>() ?? Owner.AddComponent<MeshRenderer>();
+        renderer.Mesh = _mesh;
+        // Dark rubber, blended by the strip's vertex alpha.
+        renderer.Material ??= new Material(Shader.Particles, "Skidmarks") { Color = new Color(0.08f, 0.07f, 0.06f, 0.8f) };
+    }
+
+    void UploadMesh()
+    {
+        if (_mesh == null) return;
+        _mesh.MarkChanged(MeshChannels.Positions | MeshChannels.Colors);
+        _mesh.Bounds = _bounds;
+        // Slots past the highest one ever used hold nothing; do not send them to the device.
+        _mesh.DrawTriangleCount = Math.Min(_count, _sections.Length) * 2;
+    }
+
+    void GrowBounds(Vector3 a, Vector3 b)
+    {
+        if (!_haveBounds) { _bounds = new Bounds(a, Vector3.Zero); _haveBounds = true; }
+        _bounds.Encapsulate(a);
+        _bounds.Encapsulate(b);
+    }
 }

@@ -32,8 +32,8 @@ public class SkidmarkStripTests
         Assert.Equal(0f, marks.vertices[v].Z, 4);
         Assert.Equal(1f, marks.vertices[v + 2].Z, 4);
         Assert.True(marks.vertices[v].Y > 0f, "marks should sit above the ground");
-        Assert.Equal(0.5f, marks.colors[v].W);
-        Assert.Equal(1f, marks.colors[v + 2].W);
+        Assert.Equal(0.5f, marks.colors[v].A);
+        Assert.Equal(1f, marks.colors[v + 2].A);
     }
 
     [Theory]
