@@ -54,3 +54,11 @@ public sealed class Velk_Chassis : Behaviour
         Placement.LocalRotation = _restRotation * Rotation.Euler(_pitch, 0f, _roll);
     }
 }
+
+public partial class Velk_CarControllerV3
+{
+    partial void AttachChassisLean()
+    {
+        if (chassis != null && chassis.GetComponent<Velk_Chassis>() == null) chassis.AddComponent<Velk_Chassis>();
+    }
+}
