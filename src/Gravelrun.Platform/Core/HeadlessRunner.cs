@@ -93,6 +93,19 @@ public sealed class HeadlessRunner : IDisposable
 
     public void SetTilt(Vector3? acceleration) => Script.Tilt = acceleration;
     public void SetLeftStick(Vector2 v) { Script.GamepadConnected = true; Script.LeftStick = v; }
+    public void SetRightStick(Vector2 v) { Script.GamepadConnected = true; Script.RightStick = v; }
+    public void GamepadButton(int button, bool down) { Script.GamepadConnected = true; Script.GamepadButtons[button] = down; }
+
+    /// <summary>
+    /// Real (multi-)touch fingers, top-left window pixels; they appear as touches 1.. with phases derived frame to
+    /// frame (a finger that is no longer listed ends). Call with no points to lift them all.
+    /// </summary>
+    public void SetTouches(params Vector2[] topLeftPositions)
+    {
+        int n = Math.Min(topLeftPositions.Length, Script.RealTouches.Length);
+        for (int i = 0; i < n; i++) Script.RealTouches[i] = topLeftPositions[i];
+        Script.RealTouchCount = n;
+    }
 
     public GameLog Log => Engine.Log;
 

@@ -72,13 +72,18 @@ public sealed class SceneDirector
         foreach (var r in _roots) if (!r.SurvivesSceneLoad) doomed.Add(r);
         foreach (var r in doomed) _engine.DestroyImmediate(r);
         _engine.Routines.ClearForOwnersGone();
-        foreach (var s in _engine.Systems) s.SceneUnloaded();
+        foreach (var s in _engine.Systems)
+        {
+            try { s.SceneUnloaded(); }
+            catch (Exception e) { _engine.Log.Error($"{s.GetType().Name} failed after a scene unload: {e}"); }
+        }
         ActiveIndex = entry.Index;
         ActiveName = entry.Name;
         _engine.Time.LevelLoadTime = _engine.Time.GameTime;
         try { entry.Build(_engine); }
         catch (Exception e) { _engine.Log.Error($"Scene '{entry.Name}' failed to build: {e}"); }
-        Loaded?.Invoke(entry);
+        try { Loaded?.Invoke(entry); }
+        catch (Exception e) { _engine.Log.Error($"A scene-loaded handler failed for '{entry.Name}': {e}"); }
     }
 }
 

@@ -8,7 +8,8 @@ public sealed class TimeState
     public float FixedDeltaTime = 0.02f;
     float _timeScale = 1f;
 
-    public float TimeScale { get => _timeScale; set => _timeScale = value < 0 ? 0 : value; }
+    /// <summary>Scale of game time; negative or non-finite values count as 0 (a NaN would stall physics for good).</summary>
+    public float TimeScale { get => _timeScale; set => _timeScale = float.IsFinite(value) && value > 0 ? value : 0; }
     public float FrameDelta { get; internal set; }
     public float UnscaledDelta { get; internal set; }
     public double GameTime { get; internal set; }

@@ -201,3 +201,29 @@ public class InputTests
         Assert.Equal(new Vector3(0.3f, -0.5f, -0.8f), GameInput.Acceleration);
     }
 }
+
+public class RealTouchTests
+{
+    [Fact]
+    public void Real_fingers_get_phases_from_frame_to_frame()
+    {
+        using var run = new HeadlessRunner(height: 720);
+        run.SetTouches(new Vector2(10, 20), new Vector2(300, 400));
+        run.Step();
+        Assert.Equal(2, GameInput.TouchCount);
+        Assert.All(new[] { GameInput.GetTouch(0), GameInput.GetTouch(1) }, t => Assert.Equal(Gravelrun.Platform.Input.TouchPhase.Began, t.Phase));
+        Assert.Equal(new Vector2(10, 700), GameInput.GetTouch(0).Position);
+        run.SetTouches(new Vector2(10, 20), new Vector2(320, 400));
+        run.Step();
+        Assert.Equal(Gravelrun.Platform.Input.TouchPhase.Stationary, GameInput.GetTouch(0).Phase);
+        Assert.Equal((Gravelrun.Platform.Input.TouchPhase.Moved, new Vector2(20, 0)), (GameInput.GetTouch(1).Phase, GameInput.GetTouch(1).DeltaPosition));
+        run.SetTouches(new Vector2(10, 20));
+        run.Step();
+        Assert.Equal(Gravelrun.Platform.Input.TouchPhase.Ended, GameInput.GetTouch(1).Phase);
+        run.SetTouches();
+        run.Step();
+        Assert.Equal(Gravelrun.Platform.Input.TouchPhase.Ended, GameInput.GetTouch(0).Phase);
+        run.Step();
+        Assert.Equal(0, GameInput.TouchCount);
+    }
+}
