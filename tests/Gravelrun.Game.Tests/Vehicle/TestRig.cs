@@ -23,7 +23,7 @@ sealed class TestRig
     {
         Ground = new SceneObject("Ground");
         var box = Ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(400f, 2f, 400f);
+        box.Size = new Vector3(400f, 2f, 2000f);
         Ground.Placement.Position = new Vector3(0f, -1f, 0f);
         Ground.Placement.Rotation = Rotation.Euler(-slopeDegrees, 0f, 0f); // nose up the slope along +Z
 
