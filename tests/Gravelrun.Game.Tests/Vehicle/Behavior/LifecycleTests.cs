@@ -89,9 +89,10 @@ public class LifecycleTests
         var rig = new TestRig(car => car.ABS = false, start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
         run.RunSeconds(1f);
-        car.brakeInput = 1f;
+        rig.Body.Velocity = car.Placement.Forward * 3f; // rolling, so the car is awake and the wheels work
+        car.brakeInput = 0.8f;
         car.handbrakeInput = handbrake;
-        run.Step(); // reverse may start engaging from a standstill; the brake torques are what matter here
+        run.Step(2);
         var fl = rig.FL.GetComponent<PhysicsWheel>()!;
         var rl = rig.RL.GetComponent<PhysicsWheel>()!;
         if (rearOnly)
