@@ -85,6 +85,19 @@ public sealed class TerrainRenderer : Renderer
         return drawn;
     }
 
+    /// <summary>Every chunk's mesh at one level of detail, built if needed (tools and benchmarks).</summary>
+    public IEnumerable<Mesh> BuiltChunkMeshes(int lod)
+    {
+        Layout();
+        var d = TerrainHere?.Data;
+        if (d == null) yield break;
+        foreach (var c in _chunks)
+        {
+            var m = ChunkMesh(d, c, Math.Clamp(lod, 0, LodCount - 1));
+            if (m != null) yield return m;
+        }
+    }
+
     [NonSerialized] int[] _plan = Array.Empty<int>();
 
     internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
