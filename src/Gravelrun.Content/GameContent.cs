@@ -41,6 +41,7 @@ public static class GameContent
         foreach (var s in Scenes) engine.Scenes.Register(s.Index, s.Name, s.Build);
         engine.System<RenderSystem>();
         engine.Assets.SetPlaceholder<Texture>(TextureBuilder.MissingPlaceholder());
+        Sound.GameSounds.RegisterAll(engine);
     }
 
     /// <summary>Extra steps for the window smoke run (screenshots of states a plain load does not reach).</summary>

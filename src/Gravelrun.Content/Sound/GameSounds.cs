@@ -39,6 +39,8 @@ public static class GameSounds
     {
         foreach (var (name, clip) in Clips) engine.Assets.Register(name, clip);
         engine.Assets.SetPlaceholder(AudioClip.Silence("missing"));
+        // Starts the mixer now, so a window opens its sound device at boot rather than at the first sound.
+        engine.System<AudioSystem>();
     }
 
     static readonly (string Name, Func<AudioClip> Make)[] Recipes =

@@ -53,6 +53,21 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Peak absolute sample of the last block sent out (after listener volume); for tests and meters.</summary>
     public float LastPeak { get; private set; }
 
+    /// <summary>In a window the sound device opens here, once, at boot (the first sound after opening is slow to
+    /// start, so it must not wait for the first source). --mute opens no device at all.</summary>
+    protected internal override void Started()
+    {
+        if (Engine.Backend.IsHeadless) return;
+        if (Backend.AudioOptions.Muted)
+        {
+            Muted = true;
+            Engine.Log.Info("Sound is off (--mute).");
+            return;
+        }
+        AttachOutput(Backend.RaylibAudioOutput.Open());
+        if (Output is { IsAvailable: true }) Engine.Log.Info($"Audio device open: {SampleRate} Hz stereo.");
+    }
+
     /// <summary>Hands the mix to a sound device. An unavailable device is reported once and the game runs silent.</summary>
     public void AttachOutput(IAudioOutput output)
     {

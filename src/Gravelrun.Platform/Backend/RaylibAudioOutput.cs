@@ -1,0 +1,109 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Gravelrun.Platform.Audio;
+using Raylib_cs;
+
+namespace Gravelrun.Platform.Backend;
+
+/// <summary>
+/// The sound device: one raylib audio stream (stereo float) whose callback, on the device's own thread, copies
+/// from a ring that the mixer tops up on the main thread each frame. The callback neither allocates nor
+/// throws; when the ring runs dry it plays silence. Without a device every call is a no-op.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
+{
+    // The callback is a static native entry point, so the ring it reads is static too: one device per process.
+    static volatile AudioRing? s_ring;
+
+    const float MinLatency = 0.06f, MaxLatency = 0.25f;
+    readonly AudioRing _ring;
+    AudioStream _stream;
+    bool _open;
+    float _latency = 0.08f;
+    long _seenUnderruns;
+
+    public int SampleRate { get; }
+    public bool IsAvailable => _open;
+
+    RaylibAudioOutput(int sampleRate)
+    {
+        SampleRate = sampleRate;
+        _ring = new AudioRing((int)(sampleRate * MaxLatency * 2));
+    }
+
+    /// <summary>Opens the device once at boot. Check <see cref="IsAvailable"/>: false means run silent.</summary>
+    public static RaylibAudioOutput Open(int sampleRate = AudioSystem.DefaultSampleRate)
+    {
+        var o = new RaylibAudioOutput(sampleRate);
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) return o;
+            o._stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
+            if (!Raylib.IsAudioStreamValid(o._stream))
+            {
+                Raylib.CloseAudioDevice();
+                return o;
+            }
+            s_ring = o._ring;
+            Raylib.SetAudioStreamCallback(o._stream, &Fill);
+            Raylib.PlayAudioStream(o._stream);
+            o._open = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No native audio at all: silent, like a machine without a sound card.
+        }
+        return o;
+    }
+
+    /// <summary>Frames queued now on top of what the device holds, to keep the ring at its target latency.
+    /// The target grows when the device ran dry (slow frames) so gaps do not repeat.</summary>
+    public int FramesWanted
+    {
+        get
+        {
+            if (!_open) return 0;
+            long under = Interlocked.Read(ref _ring.Underruns);
+            if (under != _seenUnderruns)
+            {
+                // Underruns also happen at start-up before the first write; grow gently.
+                _seenUnderruns = under;
+                _latency = Math.Min(MaxLatency, _latency * 1.15f);
+            }
+            int target = (int)(Math.Max(MinLatency, _latency) * SampleRate);
+            return Math.Max(0, target - _ring.Queued);
+        }
+    }
+
+    public void Write(ReadOnlySpan<float> stereo)
+    {
+        if (_open) _ring.Write(stereo);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* buffer, uint frames)
+    {
+        try
+        {
+            var span = new Span<float>(buffer, (int)frames * 2);
+            var ring = s_ring;
+            if (ring == null) span.Clear();
+            else ring.Read(span, (int)frames);
+        }
+        catch
+        {
+            // An exception must never cross into the native audio thread; a dropped buffer is only a click.
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        s_ring = null;
+        Raylib.CloseAudioDevice();
+    }
+}
