@@ -113,8 +113,30 @@ public sealed class GuiSystem : EngineSystem
 
     void RunPass()
     {
+        var type = Immediate.Event.Type;
+        bool input = type is not (GuiEventType.Layout or GuiEventType.Repaint);
+        if (input) RunOverlays();
         Engine.Loop.Run(Engine.Loop.Gui, _callOnGui);
+        if (!input) RunOverlays();
         Immediate.EndPass();
+    }
+
+    readonly List<IGuiOverlay> _overlays = new();
+
+    /// <summary>Adds a layer that takes input before, and paints over, every behaviour's GUI.</summary>
+    public void AddOverlay(IGuiOverlay overlay) { if (!_overlays.Contains(overlay)) _overlays.Add(overlay); }
+    public void RemoveOverlay(IGuiOverlay overlay) => _overlays.Remove(overlay);
+
+    void RunOverlays()
+    {
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            var o = _overlays[i];
+            Immediate.BeginOwner(o);
+            try { o.OnOverlayGui(); }
+            catch (Exception e) { Engine.ReportException(o, e); }
+            Immediate.EndPass();
+        }
     }
 
     void CallOnGui(Behaviour b)
