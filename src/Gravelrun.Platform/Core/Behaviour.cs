@@ -75,14 +75,23 @@ public abstract class Behaviour : Component
 
     // ------------------------------------------------------------ routines and delayed calls
 
-    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    /// <summary>
+    /// Starts a routine; it runs at once up to its first wait. Every frame-phase wait (<c>yield return null</c>,
+    /// seconds, until, another routine) lasts at least until the next frame, a physics-step wait until the next
+    /// step, an end-of-frame wait until the end of this frame. Routines keep running while the behaviour is
+    /// disabled and stop for good when its object is deactivated or destroyed.
+    /// </summary>
     public DelayedRoutine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
     public void StopRoutine(DelayedRoutine? routine) { if (routine != null) Engine.Routines.Stop(routine); }
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
-    /// <summary>Calls one of this behaviour's own methods by name after <paramref name="delaySeconds"/> of game time.</summary>
+    /// <summary>
+    /// Calls one of this behaviour's own methods by name after <paramref name="delaySeconds"/> of game time (never
+    /// in the frame it was asked for). A call that falls due while the object is inactive is dropped; destroying
+    /// the behaviour cancels it. An unknown method name is logged as an error at once.
+    /// </summary>
     public void Invoke(string methodName, float delaySeconds) => Engine.Routines.Invoke(this, methodName, delaySeconds, -1f);
 
     public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>

@@ -13,6 +13,8 @@ public class RotationTests
     [InlineData(350f, 200f, 15f)]
     [InlineData(80f, 300f, 270f)]
     [InlineData(280f, 10f, 100f)]
+    [InlineData(90f, 30f, 20f)]     // straight down: yaw and roll share an axis
+    [InlineData(270f, 10f, 40f)]    // straight up
     public void Euler_angles_round_trip_in_z_x_y_order(float x, float y, float z)
     {
         var q = Rotation.Euler(x, y, z);
