@@ -69,11 +69,12 @@ public static class Objects
             }
             return null;
         }
+        // Spans, not substrings: scripts look paths up every frame.
         bool fromRoot = slash == 0;
-        var path = fromRoot ? nameOrPath[1..] : nameOrPath;
+        var path = fromRoot ? nameOrPath.AsSpan(1) : nameOrPath.AsSpan();
         slash = path.IndexOf('/');
         var first = slash < 0 ? path : path[..slash];
-        var rest = slash < 0 ? "" : path[(slash + 1)..];
+        var rest = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
         foreach (var r in E.Scenes.Roots)
         {
             var found = fromRoot ? MatchPath(r, first, rest) : FindPath(r, first, rest);
@@ -82,14 +83,14 @@ public static class Objects
         return null;
     }
 
-    static SceneObject? MatchPath(SceneObject o, string first, string rest)
+    static SceneObject? MatchPath(SceneObject o, ReadOnlySpan<char> first, ReadOnlySpan<char> rest)
     {
-        if (!o.ActiveInHierarchy || o.Name != first) return null;
+        if (!o.ActiveInHierarchy || !first.SequenceEqual(o.Name)) return null;
         var f = rest.Length == 0 ? o : o.FindChild(rest);
         return f != null && f.ActiveInHierarchy ? f : null;
     }
 
-    static SceneObject? FindPath(SceneObject o, string first, string rest)
+    static SceneObject? FindPath(SceneObject o, ReadOnlySpan<char> first, ReadOnlySpan<char> rest)
     {
         if (!o.ActiveInHierarchy) return null;
         var m = MatchPath(o, first, rest);

@@ -129,15 +129,19 @@ public sealed class SceneObject
     }
 
     /// <summary>Finds a descendant by a '/'-separated path of names, relative to this object.</summary>
-    public SceneObject? FindChild(string path)
+    public SceneObject? FindChild(string path) => FindChild(path.AsSpan());
+
+    /// <inheritdoc cref="FindChild(string)"/>
+    public SceneObject? FindChild(ReadOnlySpan<char> path)
     {
         var current = this;
         int start = 0;
         while (start <= path.Length)
         {
-            int slash = path.IndexOf('/', start);
+            int rel = path[start..].IndexOf('/');
+            int slash = rel < 0 ? -1 : start + rel;
             int end = slash < 0 ? path.Length : slash;
-            var segment = path.AsSpan(start, end - start);
+            var segment = path.Slice(start, end - start);
             if (segment.Length > 0)
             {
                 SceneObject? next = null;
