@@ -1,8 +1,12 @@
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Physics;
 
 namespace Gravelrun.Content.Templates;
 
-/// <summary>Vehicles for the level: the look plus the driving rig that the vehicle code adds (see <see cref="EquipForDriving"/>).</summary>
+/// <summary>
+/// Vehicles for the level: the look plus the driving rig. The root carries the tag "Car" (the level's lines and
+/// zones look for it on the collider's object), so the rig keeps the body collider on the root.
+/// </summary>
 public static partial class VehicleTemplates
 {
     public static SceneObject ForDriving(VehicleKind kind, SceneObject? parent = null)
@@ -15,9 +19,18 @@ public static partial class VehicleTemplates
         return root;
     }
 
-    /// <summary>Implemented beside the vehicle code: adds the controller, wheels and tuning; sets equipped.</summary>
+    /// <summary>Implemented beside the vehicle code: adds the controller, wheels and tuning, and sets equipped.</summary>
     static partial void EquipForDriving(VehicleKind kind, SceneObject vehicle, ref bool equipped);
 
-    /// <summary>A body and collider without a drive train, so the level works before the rig is there.</summary>
-    static void AddPlainBody(VehicleKind kind, SceneObject vehicle) { }
+    /// <summary>A body and collider without a drive train, so the level works before a rig is fitted.</summary>
+    static void AddPlainBody(VehicleKind kind, SceneObject vehicle)
+    {
+        var spec = VehicleLooks.Spec(kind);
+        var box = vehicle.AddComponent<BoxCollider>();
+        box.Size = new System.Numerics.Vector3(spec.Width, spec.Height * 0.8f, spec.Length);
+        box.Center = new System.Numerics.Vector3(0, spec.Height * 0.5f, 0);
+        var body = vehicle.AddComponent<RigidBody>();
+        body.Mass = kind == VehicleKind.Scooter ? 350f : 1500f;
+        body.CenterOfMass = spec.CenterOfMass;
+    }
 }

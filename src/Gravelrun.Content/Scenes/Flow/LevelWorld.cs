@@ -1,42 +1,278 @@
 using System.Globalization;
 using System.Numerics;
+using Gravelrun.Content.Art;
 using Gravelrun.Content.Levels;
 using Gravelrun.Game.Flow;
+using Gravelrun.Game.Vehicle;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Physics;
+using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Terrains;
 
 namespace Gravelrun.Content.Flow;
 
 /// <summary>Turns level data into scene objects: terrain, start points, lines, zones, obstacles and ramps.</summary>
 static class LevelWorld
 {
-    public static SceneObject? AddTerrain(Engine engine, LevelSet set) => null;
+    public const int WaterLayer = 4, GroundLayer = 8;
+
+    public static readonly string[] GroundMaterialNames = ["Asphalt", "Dirt", "Grass", "Mud", "Sand"];
+
+    static readonly Color[] KindColors =
+    [
+        new(0.34f, 0.34f, 0.36f), new(0.55f, 0.40f, 0.25f), new(0.33f, 0.53f, 0.22f), new(0.30f, 0.22f, 0.14f), new(0.86f, 0.76f, 0.52f),
+    ];
+
+    static PhysicsMaterial GroundMaterial(Engine engine, GroundKind kind) =>
+        Velk_GroundMaterials.SharedMaterial(engine, GroundMaterialNames[(int)kind])!;
+
+    /// <summary>The shared terrain: height field collider with the ground kinds as texture layers.</summary>
+    public static Terrain AddTerrain(Engine engine, LevelSet set)
+    {
+        var shape = LevelTerrain.For(set);
+        var layout = set.Terrain;
+        var o = Objects.Create("Terrain");
+        o.Layer = GroundLayer;
+        o.Placement.Position = new Vector3(layout.Origin.X, 0, layout.Origin.Y);
+        var data = new TerrainData(layout.Resolution, new Vector3(layout.Size, 80, layout.Size));
+        data.SetHeights(shape.Heights);
+        data.SetAlphamapSize(layout.Resolution, LevelTerrain.LayerCount);
+        Array.Copy(shape.Weights, data.Alphamaps, shape.Weights.Length);
+        data.LayerNames = ["road", "dirt", "grass", "mud", "sand"];
+        var terrain = o.AddComponent<Terrain>();
+        terrain.Data = data;
+        var collider = o.AddComponent<TerrainCollider>();
+        collider.Terrain = terrain;
+        collider.Material = Velk_GroundMaterials.SharedMaterial(engine, "Terrain");
+        // The far country, coarse; each level draws its own region finely.
+        var far = GroundMesh(shape, layout.Origin, layout.Origin + new Vector2(layout.Size), 16f, -0.15f);
+        Props.Mesh("FarCountry", far, Props.LitColor(Color.White), Vector3.Zero);
+        return terrain;
+    }
+
+    /// <summary>A vertex-coloured mesh of the terrain between two corners, <paramref name="cell"/> metres a side.</summary>
+    static Mesh GroundMesh(LevelTerrain t, Vector2 min, Vector2 max, float cell, float drop)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell));
+        int nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cell));
+        while ((nx + 1) * (nz + 1) > Mesh.MaxVertices) { cell *= 1.25f; nx = (int)MathF.Ceiling((max.X - min.X) / cell); nz = (int)MathF.Ceiling((max.Y - min.Y) / cell); }
+        var verts = new Vector3[(nx + 1) * (nz + 1)];
+        var colors = new Color[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        for (int j = 0; j <= nz; j++)
+            for (int i = 0; i <= nx; i++)
+            {
+                float x = MathF.Min(min.X + i * cell, max.X), z = MathF.Min(min.Y + j * cell, max.Y);
+                int k = j * (nx + 1) + i;
+                verts[k] = new Vector3(x, t.HeightAt(x, z) + drop, z);
+                uvs[k] = new Vector2(x / 8f, z / 8f);
+                colors[k] = GroundColor(t, x, z);
+            }
+        var tris = new int[nx * nz * 6];
+        int n = 0;
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int bl = j * (nx + 1) + i, br = bl + 1, tl = bl + nx + 1, tr = tl + 1;
+                tris[n++] = bl; tris[n++] = tl; tris[n++] = tr;
+                tris[n++] = bl; tris[n++] = tr; tris[n++] = br;
+            }
+        var mesh = new Mesh("ground") { Vertices = verts, Colors = colors, Uvs = uvs, Triangles = tris };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    static Color GroundColor(LevelTerrain t, float x, float z)
+    {
+        float fx = (x - t.Layout.Origin.X) / t.Spacing, fz = (z - t.Layout.Origin.Y) / t.Spacing;
+        int ix = Math.Clamp((int)MathF.Round(fx), 0, t.Resolution - 1), iz = Math.Clamp((int)MathF.Round(fz), 0, t.Resolution - 1);
+        int o = (iz * t.Resolution + ix) * LevelTerrain.LayerCount;
+        float r = 0, g = 0, b = 0;
+        for (int k = 0; k < LevelTerrain.LayerCount; k++)
+        {
+            float w = t.Weights[o + k];
+            r += KindColors[k].R * w; g += KindColors[k].G * w; b += KindColors[k].B * w;
+        }
+        // A little grain so the ground reads as ground, not plastic.
+        float grain = 0.92f + 0.08f * MathF.Sin(x * 1.7f + MathF.Sin(z * 0.9f) * 2f) * MathF.Cos(z * 1.3f);
+        return new Color(r * grain, g * grain, b * grain);
+    }
 
     public static SceneObject BuildLevel(Engine engine, LevelData lv, SceneObject parent)
     {
-        var root = Objects.Create("Level" + lv.Number.ToString(CultureInfo.InvariantCulture), parent);
-        var start = Objects.Create("startingPoint" + lv.Number.ToString(CultureInfo.InvariantCulture), root);
+        string number = lv.Number.ToString(CultureInfo.InvariantCulture);
+        var root = Objects.Create("Level" + number, parent);
+        // Built switched off: nothing of a level exists in the world until the run switches it on.
+        root.SetActive(false);
+        var start = Objects.Create("startingPoint" + number, root);
         start.Placement.SetPositionAndRotation(lv.StartPoint, lv.StartRotation);
+
+        var shape = LevelTerrain.For(LevelData.Load());
+        var (min, max) = Extent(lv, 90f);
+        Props.Mesh("Ground", GroundMesh(shape, min, max, 3f, 0f), Props.LitColor(Color.White), Vector3.Zero, root);
 
         var line = Trigger(root, "TimerStart", lv.StartLine);
         line.AddComponent<timmeron>();
+        Gate(line, lv.StartLine, new Color(0.95f, 0.95f, 0.95f), new Color(0.15f, 0.55f, 0.95f));
         var finish = Trigger(root, "Finish", lv.Finish);
         finish.AddComponent<Complete_Script>();
+        Gate(finish, lv.Finish, new Color(0.1f, 0.1f, 0.1f), new Color(0.95f, 0.95f, 0.95f));
+
         int k = 0;
         foreach (var zone in lv.FailZones)
         {
             var z = Trigger(root, (zone.Kind == FailKind.Water ? "DeepWater" : "DropOff") + (++k).ToString(CultureInfo.InvariantCulture), zone.Box);
             z.AddComponent<DeathScript>();
+            if (zone.Kind == FailKind.Water) Water(root, zone);
+            else DangerPosts(root, zone);
         }
-        root.SetActive(false);
+        k = 0;
+        foreach (var o in lv.Obstacles) Obstacle(engine, root, o, ++k);
+        k = 0;
+        foreach (var r in lv.Ramps) Ramp(engine, root, r, ++k);
+        EdgePosts(root, lv);
         return root;
+    }
+
+    static (Vector2, Vector2) Extent(LevelData lv, float margin)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in lv.Path) { min = Vector2.Min(min, new Vector2(p.X, p.Z)); max = Vector2.Max(max, new Vector2(p.X, p.Z)); }
+        return (min - new Vector2(margin), max + new Vector2(margin));
     }
 
     static SceneObject Trigger(SceneObject parent, string name, LevelBox box)
     {
         var o = Objects.Create(name, parent);
         o.Placement.SetPositionAndRotation(box.Center, box.Rotation);
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = box.Size;
+        c.IsTrigger = true;
         return o;
     }
 
-    public static void AddViewCamera(Engine engine, GameplayManager gm) { }
+    /// <summary>Two posts and a banner over a line across the track.</summary>
+    static void Gate(SceneObject line, LevelBox box, Color post, Color banner)
+    {
+        float half = box.Size.X / 2, ground = -box.Size.Y / 2;
+        Props.Box("PostL", new Vector3(-half, ground + 2.5f, 0), new Vector3(0.5f, 5f, 0.5f), post, line);
+        Props.Box("PostR", new Vector3(half, ground + 2.5f, 0), new Vector3(0.5f, 5f, 0.5f), post, line);
+        Props.Box("Banner", new Vector3(0, ground + 4.6f, 0), new Vector3(box.Size.X, 0.9f, 0.2f), banner, line);
+    }
+
+    static void Water(SceneObject root, FailZone zone)
+    {
+        var box = zone.Box;
+        var o = Objects.Create("WaterSurface", root);
+        o.Layer = WaterLayer;
+        o.Placement.SetPositionAndRotation(new Vector3(box.Center.X, zone.Surface, box.Center.Z), box.Rotation);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.PlaneGrid(box.Size.X + 2 * zone.Rim, box.Size.Z + 2 * zone.Rim, 1, 1);
+        r.Material = Material.Transparent(new Color(0.16f, 0.38f, 0.55f, 0.78f));
+    }
+
+    static void DangerPosts(SceneObject root, FailZone zone)
+    {
+        var box = zone.Box;
+        float hx = box.Size.X / 2 + zone.Rim, hz = box.Size.Z / 2 + zone.Rim;
+        float top = box.Center.Y + box.Size.Y / 2 + 8f;
+        int i = 0;
+        foreach (var (x, z) in new[] { (-hx, -hz), (hx, -hz), (hx, hz), (-hx, hz) })
+        {
+            var p = box.Center + Vector3.Transform(new Vector3(x, 0, z), box.Rotation);
+            Props.Box("DangerPost" + (++i).ToString(CultureInfo.InvariantCulture), new Vector3(p.X, top + 0.8f, p.Z), new Vector3(0.3f, 1.6f, 0.3f), new Color(0.9f, 0.15f, 0.1f), root);
+        }
+    }
+
+    static void Obstacle(Engine engine, SceneObject root, Obstacle o, int n)
+    {
+        var box = o.Box;
+        string name = o.Shape + n.ToString(CultureInfo.InvariantCulture);
+        SceneObject obj;
+        switch (o.Shape)
+        {
+            case ObstacleShape.Rock:
+                obj = Props.Sphere(name, box.Center, 0.5f, new Color(0.45f, 0.44f, 0.42f), root).Owner;
+                obj.Placement.LocalScale = box.Size;
+                obj.AddComponent<BoxCollider>().Size = new Vector3(0.9f);
+                break;
+            case ObstacleShape.Log:
+                obj = Props.Cylinder(name, box.Center, box.Size.X / 2, box.Size.Z, new Color(0.40f, 0.27f, 0.15f), root).Owner;
+                obj.Placement.LocalRotation = box.Rotation * Rotation.Euler(90, 0, 0);
+                var cap = obj.AddComponent<CapsuleCollider>();
+                cap.Radius = box.Size.X / 2;
+                cap.Height = box.Size.Z;
+                break;
+            default:
+                obj = Props.Box(name, box.Center, box.Size, new Color(0.62f, 0.45f, 0.24f), root).Owner;
+                obj.AddComponent<BoxCollider>().Size = box.Size;
+                // Crates are loose: a vehicle can shove them aside.
+                var body = obj.AddComponent<RigidBody>();
+                body.Mass = 60f;
+                break;
+        }
+        if (o.Shape != ObstacleShape.Log) obj.Placement.Rotation = box.Rotation;
+    }
+
+    static void Ramp(Engine engine, SceneObject root, Ramp r, int n)
+    {
+        var o = Objects.Create("Ramp" + n.ToString(CultureInfo.InvariantCulture), root);
+        o.Placement.SetPositionAndRotation(r.Center, Rotation.Euler(0, r.Yaw, 0));
+        var color = new Color(0.58f, 0.46f, 0.32f);
+        var size = new Vector3(r.Width, r.Height, r.Length);
+        float half = r.Top / 2 + r.Length / 2;
+        // Up: the wedge's high end faces the way the track runs.
+        Part(engine, o, "Up", MeshBuilder.Wedge(size), color, new Vector3(0, r.Height / 2, -half), Rotation.Euler(0, 180, 0));
+        Part(engine, o, "Top", MeshBuilder.Box(new Vector3(r.Width, r.Height, r.Top)), color * new Color(0.9f, 0.9f, 0.9f), new Vector3(0, r.Height / 2, 0), Quaternion.Identity);
+        Part(engine, o, "Down", MeshBuilder.Wedge(size), color, new Vector3(0, r.Height / 2, half), Quaternion.Identity);
+    }
+
+    static void Part(Engine engine, SceneObject parent, string name, Mesh mesh, Color color, Vector3 at, Quaternion rot)
+    {
+        var p = Props.Mesh(name, mesh, Props.LitColor(color), at, parent).Owner;
+        p.Placement.LocalRotation = rot;
+        p.Layer = GroundLayer;
+        var c = p.AddComponent<MeshCollider>();
+        c.Vertices = mesh.Vertices;
+        c.Indices = mesh.Triangles;
+        c.Material = GroundMaterial(engine, GroundKind.Road);
+    }
+
+    /// <summary>Marker posts along both edges so the way is plain to see.</summary>
+    static void EdgePosts(SceneObject root, LevelData lv)
+    {
+        var posts = Objects.Create("EdgePosts", root);
+        var white = new Color(0.95f, 0.95f, 0.92f);
+        var mesh = Props.BoxMesh(new Vector3(0.18f, 1.1f, 0.18f));
+        var mat = Props.LitColor(white);
+        int i = 0;
+        for (float s = 30f; s < lv.Length - 15f; s += 24f)
+        {
+            var p = lv.PointAt(s);
+            var d = lv.DirectionAt(s);
+            var right = new Vector3(d.Z, 0, -d.X);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var at = p + right * side * (lv.Width / 2 + 1.2f) + new Vector3(0, 0.5f, 0);
+                Props.Mesh("Post" + (++i).ToString(CultureInfo.InvariantCulture), mesh, mat, at, posts);
+            }
+        }
+    }
+
+    /// <summary>Sets up the view camera until a chase camera rig takes over.</summary>
+    public static void AddViewCamera(Engine engine, GameplayManager gm)
+    {
+        var cam = Props.Camera("Main Camera", new Vector3(0, 30, 0), Vector3.Zero, 60f);
+        cam.FarClipPlane = 900f;
+        cam.Owner.AddComponent<Platform.Audio.AudioListener>();
+        cam.Owner.AddComponent<LevelViewCamera>().Manager = gm;
+        Props.Sun(new Vector3(50, -35, 0), new Color(1f, 0.96f, 0.88f), 1.05f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogStartDistance = 160f;
+        RenderSettings.FogEndDistance = 700f;
+        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.48f);
+    }
 }
