@@ -28,7 +28,7 @@ public static partial class VehicleTemplates
         var spec = VehicleLooks.Spec(kind);
         var box = vehicle.AddComponent<BoxCollider>();
         box.Size = new System.Numerics.Vector3(spec.Width, spec.Height * 0.8f, spec.Length);
-        box.Center = new System.Numerics.Vector3(0, spec.Height * 0.5f, 0);
+        box.Center = new System.Numerics.Vector3(0, box.Size.Y / 2, 0);
         var body = vehicle.AddComponent<RigidBody>();
         body.Mass = kind == VehicleKind.Scooter ? 350f : 1500f;
         body.CenterOfMass = spec.CenterOfMass;

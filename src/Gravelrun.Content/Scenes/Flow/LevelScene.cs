@@ -56,10 +56,10 @@ public static partial class LevelScene
     static void BuildHud(Engine engine, GameplayManager gm)
     {
         var hud = FlowUi.Canvas("HudCanvas");
-        var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64));
+        var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);
         FlowUi.Label(levelBox, "LevelCaption", new UiPlace(UiAnchor.Left, 14, 0, 100, 50), "LEVEL", 26, FlowUi.Accent, centred: false);
         gm.misiontxt = FlowUi.Label(levelBox, "misiontxt", new UiPlace(UiAnchor.Right, -14, 0, 90, 50), "1", 36);
-        var timeBox = FlowUi.Panel(hud, "TimeBox", new UiPlace(UiAnchor.Top, 0, 20, 260, 64));
+        var timeBox = FlowUi.Panel(hud, "TimeBox", new UiPlace(UiAnchor.Top, 0, 20, 260, 64), FlowUi.Box);
         gm.RemainingTime = FlowUi.Label(timeBox, "RemainingTime", new UiPlace(UiAnchor.Center, 0, 0, 240, 56), "--:--:--", 40);
         FlowUi.Button(hud, "PauseButton", new UiPlace(UiAnchor.TopRight, -20, 20, 140, 64), "PAUSE", gm.LevelPause, FlowUi.Plain, 26);
         gm.accelerometer_btn = FlowUi.Button(hud, "TiltButton", new UiPlace(UiAnchor.TopRight, -20, 100, 140, 48), "TILT", gm.Accelerometer, FlowUi.Plain, 22);
@@ -74,7 +74,7 @@ public static partial class LevelScene
         gm.gameIn_canvas = gameIn;
         gm.LevelClearPanel = EndPanel(gameIn, "LevelClearPanel", "LEVEL CLEAR!", "+500 coins", FlowUi.Go, gm, resume: false);
         gm.LevelFailedPanel = EndPanel(gameIn, "LevelFailedPanel", "LEVEL FAILED", "try again", FlowUi.Stop, gm, resume: false);
-        gm.PausePanel = EndPanel(gameIn, "PausePanel", "PAUSED", "the clock keeps running", FlowUi.Plain, gm, resume: true);
+        gm.PausePanel = EndPanel(gameIn, "PausePanel", "PAUSED", "the clock keeps running", FlowUi.Accent, gm, resume: true);
         gm.LevelClearPanel.SetActive(false);
         gm.LevelFailedPanel.SetActive(false);
         gm.PausePanel.SetActive(false);
@@ -83,7 +83,7 @@ public static partial class LevelScene
     static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, bool resume)
     {
         var cover = FlowUi.Panel(parent, name, new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
-        var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, resume ? 470 : 390), FlowUi.Ink);
+        var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, resume ? 410 : 330), FlowUi.Ink);
         FlowUi.Label(box, "Title", new UiPlace(UiAnchor.Top, 0, 26, 580, 70), title, 54, tone);
         FlowUi.Label(box, "Note", new UiPlace(UiAnchor.Top, 0, 100, 580, 36), note, 26);
         float y = 160;

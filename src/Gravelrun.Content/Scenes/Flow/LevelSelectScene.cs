@@ -12,7 +12,7 @@ public static class LevelSelectScene
     {
         FlowAudio.Add(engine, "music_menu");
         var sel = Objects.Create("LevelSelection").AddComponent<LevelSelection>();
-        ShowroomBackdrop.Add(engine, turning: false);
+        ShowroomBackdrop.Add(engine, withVehicle: false);
         var canvas = FlowUi.Canvas("LevelSelectCanvas");
         FlowUi.Label(canvas, "Title", new UiPlace(UiAnchor.Top, 0, 24, 700, 70), "SELECT LEVEL", 52, FlowUi.Accent);
         FlowUi.Button(canvas, "BackButton", new UiPlace(UiAnchor.TopLeft, 24, 24, 150, 60), "BACK", sel.BackBtn);

@@ -10,12 +10,12 @@ public static class MenuScene
     {
         FlowAudio.Add(engine, "music_menu");
         var manager = Objects.Create("Main_Manager").AddComponent<Main_Manager>();
-        ShowroomBackdrop.Add(engine, turning: true);
+        ShowroomBackdrop.Add(engine, withVehicle: true);
 
         var canvas = FlowUi.Canvas("MenuCanvas");
         FlowUi.Label(canvas, "Title", new UiPlace(UiAnchor.Top, 0, 40, 900, 110), "GRAVELRUN", 96, FlowUi.Accent);
         FlowUi.Label(canvas, "Subtitle", new UiPlace(UiAnchor.Top, 0, 150, 900, 40), "off-road against the clock", 28);
-        var coinBox = FlowUi.Panel(canvas, "CoinBox", new UiPlace(UiAnchor.TopRight, -24, 24, 250, 64));
+        var coinBox = FlowUi.Panel(canvas, "CoinBox", new UiPlace(UiAnchor.TopRight, -24, 24, 250, 64), FlowUi.Box);
         FlowUi.Label(coinBox, "CoinCaption", new UiPlace(UiAnchor.Left, 16, 0, 100, 50), "COINS", 24, FlowUi.Accent, centred: false);
         manager.Coins = FlowUi.Label(coinBox, "Coins", new UiPlace(UiAnchor.Right, -16, 0, 120, 50), "0", 32);
 
@@ -55,11 +55,11 @@ public static class MenuScene
     /// <summary>The other scenes of the build list (older levels, sandboxes, test screens), one button each.</summary>
     static void BuildExtras(Engine engine, SceneObject canvas, SceneObject menu)
     {
-        var panel = FlowUi.Panel(canvas, "ExtrasPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
+        var panel = FlowUi.Panel(canvas, "ExtrasPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Ink);
         FlowUi.Label(panel, "ExtrasTitle", new UiPlace(UiAnchor.Top, 0, 30, 800, 60), "EXTRAS", 44, FlowUi.Accent);
         var others = new List<SceneEntry>();
         foreach (var e in engine.Scenes.BuildList) if (e.Index > FlowScenes.LevelIndex) others.Add(e);
-        const int columns = 4;
+        int columns = Math.Clamp(others.Count, 1, 4);
         float w = 270, h = 54, gap = 14;
         float left = -(columns * w + (columns - 1) * gap) / 2 + w / 2;
         for (int i = 0; i < others.Count; i++)

@@ -27,7 +27,7 @@ public static class ShowroomScene
         var canvas = FlowUi.Canvas("ShowroomCanvas");
         FlowUi.Label(canvas, "Title", new UiPlace(UiAnchor.Top, 0, 24, 700, 70), "CHOOSE YOUR RIDE", 52, FlowUi.Accent);
         FlowUi.Button(canvas, "BackButton", new UiPlace(UiAnchor.TopLeft, 24, 24, 150, 60), "BACK", sel.back_btn);
-        var coinBox = FlowUi.Panel(canvas, "CoinBox", new UiPlace(UiAnchor.TopRight, -24, 24, 250, 64));
+        var coinBox = FlowUi.Panel(canvas, "CoinBox", new UiPlace(UiAnchor.TopRight, -24, 24, 250, 64), FlowUi.Box);
         FlowUi.Label(coinBox, "CoinCaption", new UiPlace(UiAnchor.Left, 16, 0, 100, 50), "COINS", 24, FlowUi.Accent, centred: false);
         sel.coins_text = FlowUi.Label(coinBox, "coins_text", new UiPlace(UiAnchor.Right, -16, 0, 120, 50), "0", 32);
 
@@ -43,12 +43,10 @@ public static class ShowroomScene
         sel.unlock_me_btn3 = FlowUi.Button(canvas, "BuyButton3", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", sel.Unlock_Car3, FlowUi.Accent, 40).Owner;
         sel.play_btn = FlowUi.Button(canvas, "PlayButton", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "PLAY", sel.gOtOMAPsEL, FlowUi.Go, 44).Owner;
 
-        var schemes = FlowUi.Panel(canvas, "SchemeButtons", new UiPlace(UiAnchor.Left, 24, -40, 1, 1));
-        FlowUi.Label(canvas, "SchemeCaption", new UiPlace(UiAnchor.TopLeft, 24, 110, 190, 36), "CONTROLS", 24, FlowUi.Accent, centred: false);
-        sel.accelerometer_btn = FlowUi.Button(canvas, "TiltButton", new UiPlace(UiAnchor.TopLeft, 24, 150, 190, 56), "TILT", sel.Accelerometer, FlowUi.Plain, 24);
-        sel.control_btn = FlowUi.Button(canvas, "ButtonsButton", new UiPlace(UiAnchor.TopLeft, 24, 216, 190, 56), "BUTTONS", sel.ControlButtons, FlowUi.Plain, 24);
-        sel.steering_btn = FlowUi.Button(canvas, "WheelButton", new UiPlace(UiAnchor.TopLeft, 24, 282, 190, 56), "WHEEL", sel.Steering, FlowUi.Plain, 24);
-        schemes.SetActive(true);
+        FlowUi.Label(canvas, "SchemeCaption", new UiPlace(UiAnchor.BottomLeft, 24, -236, 190, 36), "CONTROLS", 24, FlowUi.Accent, centred: false);
+        sel.accelerometer_btn = FlowUi.Button(canvas, "TiltButton", new UiPlace(UiAnchor.BottomLeft, 24, -172, 190, 56), "TILT", sel.Accelerometer, FlowUi.Plain, 24);
+        sel.control_btn = FlowUi.Button(canvas, "ButtonsButton", new UiPlace(UiAnchor.BottomLeft, 24, -108, 190, 56), "BUTTONS", sel.ControlButtons, FlowUi.Plain, 24);
+        sel.steering_btn = FlowUi.Button(canvas, "WheelButton", new UiPlace(UiAnchor.BottomLeft, 24, -44, 190, 56), "WHEEL", sel.Steering, FlowUi.Plain, 24);
 
         sel.LoadingPanel = FlowUi.LoadingPanel(canvas);
         Ads.Add(engine);
