@@ -68,6 +68,7 @@ public static class TestScene
         var cam = Props.Camera("Main Camera", new Vector3(0f, 10f, -22f), new Vector3(0f, 2f, 8f));
         cam.FarClipPlane = 400f;
         cam.Owner.AddComponent<Orbit>().Centre = new Vector3(0f, 2f, 8f);
+        GuiOverlay.Build();
     }
 
     static void BuildTerrain()
