@@ -94,9 +94,9 @@ public static partial class VehicleTemplates
         body.Drag = t.Drag;
         body.AngularDrag = t.AngularDrag;
 
-        // The hull collider sits on its own object so the leaning body mesh never moves the physics shape.
-        var hullObject = new SceneObject(engine, "Hull", vehicle);
-        var hull = hullObject.AddComponent<BoxCollider>();
+        // The hull sits on the root: the level's lines and zones recognise the "Car" tag on the collider's object,
+        // and the leaning body mesh is a child, so the lean never moves the physics shape.
+        var hull = vehicle.AddComponent<BoxCollider>();
         float bottom = spec.WheelRadius * 0.9f, top = spec.Height * 0.9f;
         hull.Size = new Vector3(spec.Width * 0.92f, top - bottom, spec.Length * 0.95f);
         hull.Center = new Vector3(0f, (top + bottom) * 0.5f, 0f);
