@@ -36,7 +36,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         World = new World();
         World.SubstepCount = 2;
         World.AllowDeactivation = true;
-        World.Gravity = new JVector(0, -9.81f, 0);
+        // Gravity is ours, added each sub-step: the engine's own would act one step late after a change.
+        World.Gravity = JVector.Zero;
         World.BroadPhaseFilter = this;
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;
@@ -48,11 +49,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     void OnPreSubStep(Jitter2.TimeStep ts)
     {
+        var dg = _gravity * ts.SubstepDt;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.HasSubstepImpulse || !rb.Body!.IsActive) continue; // fell asleep at the start of this step
-            ref var d = ref rb.Body.Data;
+            var b = rb.Body!;
+            if (!b.IsActive || b.MotionType != MotionType.Dynamic) continue; // asleep (maybe since the start of this step)
+            ref var d = ref b.Data;
+            if (rb.UseGravity) d.Velocity += dg;
+            if (!rb.HasSubstepImpulse) continue;
             d.Velocity += rb.SubstepVelocity;
             d.AngularVelocity += rb.SubstepAngularVelocity;
         }
@@ -60,10 +65,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     public override int Order => -100;
 
+    Vector3 _gravity = new(0, -9.81f, 0);
+
     public Vector3 Gravity
     {
-        get => World.Gravity;
-        set => World.Gravity = value;
+        get => _gravity;
+        set { if (RigidBody.IsFinite(value)) _gravity = value; }
     }
 
     public int BodyCount => _bodies.Count;
@@ -185,7 +192,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var b = World.CreateRigidBody();
         b.Damping = (0f, 0f); // drag is ours, per second
         b.Tag = rb;
-        b.AffectedByGravity = rb.UseGravity;
+        b.AffectedByGravity = false; // see OnPreSubStep
         b.Position = p.Position;
         b.Orientation = p.Rotation;
         b.BeginCollide += _onBeginCollide;

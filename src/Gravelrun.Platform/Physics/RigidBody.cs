@@ -77,7 +77,7 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
+        set { _useGravity = value; if (value) Body?.SetActivationState(true); }
     }
 
     public bool IsKinematic

@@ -40,7 +40,7 @@ internal static class WheelSolver
             return; // a sleeping car stays where it is; it wakes for the next step
         }
 
-        Vector3 g = b.AffectedByGravity ? pw.Gravity : Vector3.Zero;
+        Vector3 g = rb.UseGravity ? pw.Gravity : Vector3.Zero;
         float gMag = g.Length();
         float invM = 1f / MathF.Max(b.Mass, 1e-6f);
         var invI = b.Data.InverseInertiaWorld.ToMatrix();
