@@ -4,8 +4,8 @@ using Gravelrun.Platform.Physics;
 namespace Gravelrun.Content.Templates;
 
 /// <summary>
-/// Vehicles for the level: the look plus the driving rig. The root carries the tag "Car" (the level's lines and
-/// zones look for it on the collider's object), so the rig keeps the body collider on the root.
+/// Vehicles for the level: the look plus the driving rig. The root and every object holding one of the vehicle's
+/// colliders carry the tag "Car": the level's lines and zones look for it on the collider's object.
 /// </summary>
 public static partial class VehicleTemplates
 {
@@ -16,7 +16,15 @@ public static partial class VehicleTemplates
         bool equipped = false;
         EquipForDriving(kind, root, ref equipped);
         if (!equipped) AddPlainBody(kind, root);
+        TagColliders(root);
         return root;
+    }
+
+    /// <summary>The lines and zones of a level know the vehicle by the tag of the object its collider sits on.</summary>
+    static void TagColliders(SceneObject o)
+    {
+        if (o.GetComponent<Collider>() is { IsTrigger: false }) o.Tag = "Car";
+        for (int i = 0; i < o.ChildCount; i++) TagColliders(o.GetChild(i));
     }
 
     /// <summary>Implemented beside the vehicle code: adds the controller, wheels and tuning, and sets equipped.</summary>
