@@ -111,6 +111,13 @@ public sealed class Engine : IDisposable
 
     /// <summary>Runs one frame in the fixed order: input, physics steps, starts, frame, routines, after-frame,
     /// render, GUI, end-of-frame routines, systems' frame end, destroys, scene load, saves, present.</summary>
+    /// <remarks>
+    /// Start calls are flushed twice: before the physics steps (so a behaviour's first physics step never runs
+    /// before its start) and again before the frame callbacks (for behaviours made during the steps). Behaviours
+    /// made later in the frame start at the beginning of the next one and get no callback before that.
+    /// The scaled frame delta is clamped to <see cref="TimeState.MaximumDeltaTime"/> first, so one long frame
+    /// runs at most that much simulated time in physics steps; the rest is dropped, not owed.
+    /// </remarks>
     public void RunFrame()
     {
         MakeCurrent();
