@@ -59,9 +59,11 @@ public static class LoopBench
         double ticking = NsPerFrame(root => { for (int i = 0; i < Count; i++) root.AddComponent<Ticking>(); }, frames);
         double quiet = NsPerFrame(root => { for (int i = 0; i < Count; i++) root.AddComponent<Quiet>(); }, frames);
         long bytes = BytesPerFrame(frames);
+        double destroyMs = DestroyMs();
         Console.WriteLine($"loop-ns-per-behaviour-with-callback: {Math.Max(0, (ticking - empty) / Count):F2}");
         Console.WriteLine($"loop-ns-per-behaviour-without-callback: {Math.Max(0, (quiet - empty) / Count):F3}");
         Console.WriteLine($"loop-bytes-allocated-per-frame: {bytes}");
+        Console.WriteLine($"loop-ms-to-destroy-{Count}-objects: {destroyMs:F2}");
         return 0;
     }
 
@@ -79,6 +81,24 @@ public static class LoopBench
             run.Step(frames);
             sw.Stop();
             best = Math.Min(best, sw.Elapsed.TotalNanoseconds / frames);
+        }
+        return best;
+    }
+
+    /// <summary>A scene of many small objects going away at once (a scene load, a level reset).</summary>
+    static double DestroyMs()
+    {
+        double best = double.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            using var run = new HeadlessRunner(frameSeconds: 0.02f);
+            var objects = new SceneObject[Count];
+            for (int i = 0; i < Count; i++) { objects[i] = Objects.Create("o"); objects[i].AddComponent<Ticking>(); }
+            run.Step(2);
+            var sw = Stopwatch.StartNew();
+            foreach (var o in objects) Objects.Destroy(o);
+            run.Step();
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
         }
         return best;
     }

@@ -12,6 +12,8 @@ public abstract class Behaviour : Component
     internal readonly Callbacks Overrides;
     internal bool Started;
     internal bool InStartQueue;
+    /// <summary>This behaviour's index in each of the loop's callback lists, so leaving one is O(1).</summary>
+    internal readonly int[] CallbackSlots = { -1, -1, -1, -1 };
 
     protected Behaviour() { Overrides = CallbackTable.For(GetType()); }
 

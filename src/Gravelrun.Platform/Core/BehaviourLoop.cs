@@ -4,10 +4,10 @@ namespace Gravelrun.Platform.Core;
 public sealed class BehaviourLoop
 {
     readonly Engine _engine;
-    public readonly CallbackList Frame = new();
-    public readonly CallbackList LateFrame = new();
-    public readonly CallbackList PhysicsStep = new();
-    public readonly CallbackList Gui = new();
+    public readonly CallbackList Frame = new(0);
+    public readonly CallbackList LateFrame = new(1);
+    public readonly CallbackList PhysicsStep = new(2);
+    public readonly CallbackList Gui = new(3);
     readonly List<Behaviour> _startQueue = new();
     readonly List<Behaviour> _starting = new();
 
