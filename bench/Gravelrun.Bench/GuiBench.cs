@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
@@ -41,38 +42,75 @@ public static class GuiBench
         }
     }
 
-    public static int Run(string[] args)
+    /// <summary>The screen both runs draw: 40 level buttons, a title, a slider and the menu behaviour.</summary>
+    static void BuildScreen()
     {
-        using var run = new HeadlessRunner();
-        var gui = GuiSystem.Of(run.Engine);
         var canvas = UiBuild.Canvas("Canvas");
         for (int i = 0; i < 40; i++)
             UiBuild.Button(canvas.Owner, "Button" + i, "Level " + (i + 1)).At(new Vector2(0.5f, 0f), new Vector2(-450 + 100 * (i % 10), 80 + 70 * (i / 10)), new Vector2(90, 60));
         UiBuild.Text(canvas.Owner, "Title", "Select a level", 40).At(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(600, 60));
         UiBuild.Slider(canvas.Owner, "Volume", 0, 1, 0.5f).At(new Vector2(1, 1), new Vector2(-200, -40), new Vector2(300, 24));
         Objects.Create("Menu").AddComponent<Menu>();
+    }
 
-        void Frame(int f)
-        {
-            // Sweep the mouse over both GUIs, pressing for a few frames out of every twenty.
-            float x = 100 + (f * 7) % 1100, y = 100 + (f * 3) % 560;
-            run.MoveMouse(x, y);
-            run.MouseButton(0, f % 20 < 4);
-            if (f % 50 == 0) run.Wheel(-1);
-            run.Step();
-        }
+    /// <summary>Sweeps the mouse over both GUIs, pressing for a few frames out of every twenty.</summary>
+    static void Script(HeadlessRunner run, int f)
+    {
+        run.MoveMouse(100 + (f * 7) % 1100, 100 + (f * 3) % 560);
+        run.MouseButton(0, f % 20 < 4);
+        if (f % 50 == 0) run.Wheel(-1);
+    }
 
-        for (int f = 0; f < 300; f++) Frame(f);
+    static void Script(ScriptedInput input, int f)
+    {
+        input.MoveMouse(100 + (f * 7) % 1100, 100 + (f * 3) % 560);
+        input.MouseButton(0, f % 20 < 4);
+    }
+
+    public static int Run(string[] args)
+    {
+        int errors = RunHeadless();
+        if (RaylibBackend.DisplayProblem() is { } problem) Console.Error.WriteLine("gui bench: no window figures: " + problem);
+        else errors += RunWindow();
+        return errors == 0 ? 0 : 1;
+    }
+
+    static int RunHeadless()
+    {
+        using var run = new HeadlessRunner();
+        var gui = GuiSystem.Of(run.Engine);
+        BuildScreen();
+        for (int f = 0; f < 300; f++) { Script(run, f); run.Step(); }
         const int frames = 2000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int f = 300; f < 300 + frames; f++) Frame(f);
+        for (int f = 300; f < 300 + frames; f++) { Script(run, f); run.Step(); }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        int calls = ((NullGuiPainter)gui.Painter).Calls.Count;
-        Console.WriteLine($"gui-draw-calls-per-frame: {calls}");
+        Console.WriteLine($"gui-draw-calls-per-frame: {((NullGuiPainter)gui.Painter).Calls.Count}");
         Console.WriteLine($"gui-headless-frames-per-second: {frames / sw.Elapsed.TotalSeconds:0}");
         Console.WriteLine($"gui-bytes-allocated-per-frame: {bytes / frames}");
-        return run.Log.ErrorCount == 0 ? 0 : 1;
+        return run.Log.ErrorCount;
+    }
+
+    /// <summary>The same screen drawn by raylib in a 1280x720 window, with scripted mouse input.</summary>
+    static int RunWindow()
+    {
+        var backend = new RaylibBackend { FixedFrameSeconds = 1f / 60f };
+        using var engine = new Engine(backend);
+        GameLog.ConsoleLevel = LogLevel.Warning;
+        GuiSystem.Of(engine).Painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath, m => engine.Log.Warning(m)) { TextureResolver = backend.ResolveTexture };
+        backend.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Title = "Gravelrun GUI bench" });
+        BuildScreen();
+        for (int f = 0; f < 120; f++) { Script(backend.Script, f); engine.RunFrame(); }
+        const int frames = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int f = 120; f < 120 + frames; f++) { Script(backend.Script, f); engine.RunFrame(); }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"gui-window-frames-per-second: {frames / sw.Elapsed.TotalSeconds:0.0}");
+        Console.WriteLine($"gui-window-bytes-allocated-per-frame: {bytes / frames}");
+        return engine.Log.ErrorCount;
     }
 }
