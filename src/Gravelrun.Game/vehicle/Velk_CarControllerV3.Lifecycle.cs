@@ -173,9 +173,11 @@ public partial class Velk_CarControllerV3
 
         if (COM != null && rigid != null)
         {
-            // Setting the centre of mass rebuilds the body, so only a moved marker is written.
-            var com = Placement.InverseTransformPoint(COM.Position);
-            if (Vector3.DistanceSquared(com, rigid.CenterOfMass) > 1e-10f) rigid.CenterOfMass = com;
+            // Setting the centre of mass rebuilds the body, so only a marker that really moved is written; a marker
+            // right under the vehicle is read exactly, others through the world pose, whose rounding grows with
+            // the distance from the origin.
+            var com = ReferenceEquals(COM.Owner.Parent, Owner) ? COM.LocalPosition : Placement.InverseTransformPoint(COM.Position);
+            if (Vector3.DistanceSquared(com, rigid.CenterOfMass) > 1e-6f) rigid.CenterOfMass = com;
         }
     }
 
