@@ -3,8 +3,12 @@ using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Content;
 
-/// <summary>An extra step of the smoke run: at a frame of a scene, act (scripted input, game calls) and/or save a screenshot.</summary>
-public sealed record SmokeStep(string Scene, int Frame, Action<Engine, ScriptedInput>? Action, string? Screenshot);
+/// <summary>
+/// An extra step of the smoke run: at a frame of a scene, act (scripted input, game calls), save a screenshot,
+/// and check it (the check gets the screenshot's path and returns null when all is well, else what went wrong).
+/// </summary>
+public sealed record SmokeStep(string Scene, int Frame, Action<Engine, ScriptedInput>? Action, string? Screenshot,
+    Func<Engine, string, string?>? Check = null);
 
 /// <summary>
 /// What the window smoke run does beyond loading each scene for <see cref="FramesPerScene"/> frames and saving
@@ -13,14 +17,25 @@ public sealed record SmokeStep(string Scene, int Frame, Action<Engine, ScriptedI
 public static class SmokePlan
 {
     static readonly List<SmokeStep> _steps = new();
+    static readonly List<(string Scene, string Contains)> _expected = new();
 
     public static int FramesPerScene = 240;
     public static IReadOnlyList<SmokeStep> Steps => _steps;
+    /// <summary>Errors a step provokes on purpose: they must appear, and they do not fail the run.</summary>
+    public static IReadOnlyList<(string Scene, string Contains)> ExpectedErrors => _expected;
 
     /// <summary>At <paramref name="frame"/> after the scene loaded, run <paramref name="action"/>, then save
-    /// <paramref name="screenshot"/> (a file name inside the smoke directory) from that frame.</summary>
-    public static void At(string scene, int frame, Action<Engine, ScriptedInput>? action = null, string? screenshot = null) =>
-        _steps.Add(new SmokeStep(scene, frame, action, screenshot));
+    /// <paramref name="screenshot"/> (a file name inside the smoke directory) from that frame and check it.</summary>
+    public static void At(string scene, int frame, Action<Engine, ScriptedInput>? action = null, string? screenshot = null,
+        Func<Engine, string, string?>? check = null) =>
+        _steps.Add(new SmokeStep(scene, frame, action, screenshot, check));
 
-    public static void Clear() => _steps.Clear();
+    /// <summary>Declares an error line (by a part of its text) that a step of <paramref name="scene"/> provokes.</summary>
+    public static void ExpectError(string scene, string contains) => _expected.Add((scene, contains));
+
+    public static void Clear()
+    {
+        _steps.Clear();
+        _expected.Clear();
+    }
 }

@@ -110,9 +110,11 @@ public static class Launcher
         Directory.CreateDirectory(dir);
         GameContent.PlanSmoke();
         int frames = Math.Max(10, SmokePlan.FramesPerScene);
+        int expectedSeen = 0;
         foreach (var entry in engine.Scenes.BuildList)
         {
             backend.Script.ReleaseAll();
+            int firstLine = engine.Log.Lines.Count;
             engine.Scenes.LoadNow(entry);
             for (int f = 0; f < frames && !backend.CloseRequested; f++)
             {
@@ -122,15 +124,24 @@ public static class Launcher
                     if (step.Frame != f || step.Scene != entry.Name) continue;
                     try { step.Action?.Invoke(engine, backend.Script); }
                     catch (Exception e) { engine.Log.Error($"Smoke step at frame {f} of '{entry.Name}' failed: {e}"); }
-                    if (step.Screenshot != null) backend.RequestScreenshot(Path.Combine(dir, step.Screenshot));
+                    if (step.Screenshot == null) continue;
+                    var check = step.Check;
+                    backend.RequestScreenshot(Path.Combine(dir, step.Screenshot), check == null ? null : path =>
+                    {
+                        string? problem;
+                        try { problem = check(engine, path); }
+                        catch (Exception e) { problem = e.ToString(); }
+                        if (problem != null) engine.Log.Error($"Smoke check '{step.Screenshot}' failed: {problem}");
+                    });
                 }
                 if (f == frames - 1) backend.RequestScreenshot(Path.Combine(dir, $"{entry.Index}-{entry.Name}.png"));
                 engine.RunFrame();
             }
-            engine.Log.Info($"Smoke: scene {entry.Index} '{entry.Name}' ran {frames} frames; {engine.Log.ErrorCount} errors so far.");
+            expectedSeen += CountExpected(engine, entry.Name, firstLine);
+            engine.Log.Info($"Smoke: scene {entry.Index} '{entry.Name}' ran {frames} frames; {engine.Log.ErrorCount - expectedSeen} unexpected errors so far.");
         }
         backend.Script.ReleaseAll();
-        int errors = engine.Log.ErrorCount;
+        int errors = engine.Log.ErrorCount - expectedSeen;
         if (errors > 0)
         {
             Console.Error.WriteLine($"gravelrun: smoke run failed: {errors} error(s) logged (see the log above and gravelrun.log in the data directory).");
@@ -138,6 +149,23 @@ public static class Launcher
         }
         Console.WriteLine($"gravelrun: smoke run passed: {engine.Scenes.BuildList.Count} scene(s), screenshots in '{Path.GetFullPath(dir)}'.");
         return 0;
+    }
+
+    /// <summary>Counts the provoked errors a scene declared; one that never appeared is itself logged as an error.</summary>
+    static int CountExpected(Engine engine, string scene, int firstLine)
+    {
+        int seen = 0;
+        var lines = engine.Log.Lines;
+        foreach (var (s, contains) in SmokePlan.ExpectedErrors)
+        {
+            if (s != scene) continue;
+            int found = 0;
+            for (int i = Math.Min(firstLine, lines.Count); i < lines.Count; i++)
+                if (lines[i].Level == LogLevel.Error && lines[i].Message.Contains(contains, StringComparison.Ordinal)) found++;
+            if (found == 0) engine.Log.Error($"Smoke: scene '{scene}' should have logged an error containing \"{contains}\", and did not.");
+            seen += found;
+        }
+        return seen;
     }
 
     /// <summary>A little of everything a player does: drive forward, steer, move the mouse. No clicks and no

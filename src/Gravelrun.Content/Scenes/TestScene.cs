@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gravelrun.Content.Art;
+using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 using Gravelrun.Platform.Terrains;
@@ -40,6 +42,13 @@ public static class TestScene
         ramp.Placement.EulerAngles = new Vector3(0, 180, 0);
         var spinner = Props.Box("Spinner", new Vector3(0f, Height(0f, 18f) + 4f, 18f), new Vector3(3f, 3f, 3f), new Color(1f, 0.5f, 0.1f));
         spinner.Owner.AddComponent<Spin>();
+        // A looping engine hum on the spinner, so the scene also exercises the mixer and distance attenuation.
+        var hum = spinner.Owner.AddComponent<AudioSource>();
+        hum.Clip = AudioClip.FromSamples("render test hum", Synth.EngineLoop(55f, 1f, 22050, 6, 0.15f, 3), 22050);
+        hum.Loop = true;
+        hum.Volume = 0.4f;
+        hum.MinDistance = 5f;
+        hum.MaxDistance = 80f;
 
         // A second camera looks down at the props and feeds a monitor.
         var feed = new RenderTexture(256, 256, 16, "monitor feed");
@@ -67,7 +76,10 @@ public static class TestScene
 
         var cam = Props.Camera("Main Camera", new Vector3(0f, 10f, -22f), new Vector3(0f, 2f, 8f));
         cam.FarClipPlane = 400f;
-        cam.Owner.AddComponent<Orbit>().Centre = new Vector3(0f, 2f, 8f);
+        var orbit = cam.Owner.AddComponent<Orbit>();
+        orbit.Centre = new Vector3(0f, 2f, 8f);
+        cam.Owner.AddComponent<AudioListener>();
+        cam.Owner.AddComponent<Panel>().Feed = feed;
         GuiOverlay.Build();
     }
 
@@ -106,13 +118,84 @@ public static class TestScene
         return flat * (4f * MathF.Sin(x * 0.06f) * MathF.Cos(z * 0.05f) + 2.5f * MathF.Sin((x + z) * 0.11f));
     }
 
-    public static void PlanSmoke() { }
+    public const string BrokenShaderName = "Broken On Purpose";
+
+    /// <summary>
+    /// Smoke steps: halfway through, the white crate gets a shader that cannot compile; the run expects the error
+    /// line naming it (with the compiler's message), and the screenshot must show the magenta fallback.
+    /// </summary>
+    public static void PlanSmoke()
+    {
+        SmokePlan.ExpectError(Name, $"Shader '{BrokenShaderName}' failed to compile");
+        SmokePlan.At(Name, 100, (engine, _) =>
+        {
+            var crate = Objects.Find("Crate 3")?.GetComponent<MeshRenderer>();
+            if (crate != null)
+                crate.Material = new Material(new Shader(BrokenShaderName, Shader.ReadSource("unlit.vert"), "out vec4 finalColor;\nvoid main() { finalColor = undefinedThing; }\n"));
+        });
+        SmokePlan.At(Name, 110, screenshot: $"80-{Name}-shader-fallback.png", check: (engine, path) =>
+        {
+            string? line = null;
+            foreach (var l in engine.Log.Lines)
+                if (l.Message.Contains($"Shader '{BrokenShaderName}' failed to compile: ", StringComparison.Ordinal)) line = l.Message;
+            if (line == null) return "no log line named the broken shader";
+            if (!line.Contains("undefinedThing", StringComparison.Ordinal) && !line.Contains("rror", StringComparison.Ordinal))
+                return "the log line does not quote the compiler: " + line;
+            int magenta = Platform.Backend.RaylibBackend.CountPixels(path, Color.Magenta, 0.08f);
+            return magenta < 300 ? $"the fallback should draw the crate magenta; only {magenta} magenta pixels" : null;
+        });
+        SmokePlan.At(Name, 120, (engine, _) =>
+        {
+            var crate = Objects.Find("Crate 3")?.GetComponent<MeshRenderer>();
+            if (crate != null) crate.Material = Props.LitColor(new Color(0.90f, 0.90f, 0.90f));
+        });
+    }
 
     /// <summary>Turns its object steadily.</summary>
     public sealed class Spin : Behaviour
     {
         public float DegreesPerSecond = 45f;
         protected override void OnFrame() => Placement.Rotate(new Vector3(0f, DegreesPerSecond * Clock.DeltaTime, 0f));
+    }
+
+    /// <summary>
+    /// The immediate-mode panel on the main camera: frame rate, fog and wireframe switches, the sun's height and
+    /// the monitor feed drawn again as a GUI texture. Wireframe is switched on around this camera's pass only.
+    /// </summary>
+    public sealed class Panel : Behaviour
+    {
+        public RenderTexture? Feed;
+        public bool Wireframe;
+        float _fps = 60f;
+        float _sunPitch = 50f;
+        readonly string[] _fpsText = new string[241];
+
+        protected override void OnFrame()
+        {
+            float dt = Clock.UnscaledDeltaTime;
+            if (dt > 0) _fps += (1f / dt - _fps) * 0.05f;
+        }
+
+        protected override void OnBeforeRender() { if (Wireframe) GraphicsState.Wireframe = true; }
+        protected override void OnAfterRender() { if (Wireframe) GraphicsState.Wireframe = false; }
+
+        protected override void OnGui()
+        {
+            ImmediateGui.Box(new Rect(10, 462, 230, 250), "Renderer");
+            int fps = Math.Clamp((int)MathF.Round(_fps), 0, 240);
+            ImmediateGui.Label(new Rect(22, 488, 200, 22), _fpsText[fps] ??= "fps: " + fps);
+            RenderSettings.Fog = ImmediateGui.Toggle(new Rect(22, 514, 200, 22), RenderSettings.Fog, " Fog");
+            Wireframe = ImmediateGui.Toggle(new Rect(22, 540, 200, 22), Wireframe, " Wireframe");
+            ImmediateGui.Label(new Rect(22, 564, 200, 22), "Sun height");
+            float pitch = ImmediateGui.HorizontalSlider(new Rect(22, 588, 200, 20), _sunPitch, 5f, 90f);
+            if (pitch != _sunPitch)
+            {
+                _sunPitch = pitch;
+                var sun = RenderSystem.For(Engine).Sun;
+                if (sun != null) sun.Placement.EulerAngles = new Vector3(pitch, -35f, 0f);
+            }
+            if (Feed != null) ImmediateGui.DrawTexture(new Rect(22, 614, 90, 90), Feed);
+        }
     }
 
     /// <summary>Circles the camera around a point, looking at it.</summary>

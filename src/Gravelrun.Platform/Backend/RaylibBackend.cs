@@ -166,6 +166,26 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         _screenshotDone = done;
     }
 
+    /// <summary>How many pixels of a saved PNG are within <paramref name="tolerance"/> (0..1 per channel) of a colour.</summary>
+    public static int CountPixels(string pngPath, Mathematics.Color colour, float tolerance = 0.1f)
+    {
+        if (!File.Exists(pngPath)) return 0;
+        var image = Raylib.LoadImage(pngPath);
+        int n = 0;
+        try
+        {
+            for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (MathF.Abs(c.R / 255f - colour.R) <= tolerance && MathF.Abs(c.G / 255f - colour.G) <= tolerance &&
+                    MathF.Abs(c.B / 255f - colour.B) <= tolerance) n++;
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
+        return n;
+    }
+
     static void SaveScreen(string path)
     {
         // Pending 2D shapes and text are only in the image once the batch is flushed.
