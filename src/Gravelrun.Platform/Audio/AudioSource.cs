@@ -279,13 +279,14 @@ public sealed class AudioSource : Component
 
         float gain = Mute ? 0f : _volume;
         float panL = 1f, panR = 1f;
-        if (_spatialBlend > 0f)
+        // Without any listener or camera there is nowhere to hear from: 3D sources play flat.
+        if (_spatialBlend > 0f && listener.Present)
         {
             var offset = Placement.Position - listener.Position;
             float distance = offset.Length();
             float attenuation = Attenuation(distance);
             gain *= 1f + (attenuation - 1f) * _spatialBlend;
-            if (listener.Present && distance > 1e-4f)
+            if (distance > 1e-4f)
             {
                 // Constant-power pan, kept to half width so a source beside the listener is still heard in both ears.
                 float side = Vector3.Dot(offset / distance, listener.Right) * 0.5f * _spatialBlend;

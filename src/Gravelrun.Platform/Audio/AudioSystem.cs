@@ -137,6 +137,9 @@ public sealed class AudioSystem : EngineSystem
         ListenerPose pose = default;
         var listener = ActiveListener;
         if (listener != null) pose = new ListenerPose(listener.Placement.Position, listener.Placement.Right, true);
+        else if (Engine.TryGetSystem<Rendering.RenderSystem>()?.MainCamera is { OwnerOrNull: not null } cam)
+            // A scene without a listener hears from its main camera rather than from the world origin.
+            pose = new ListenerPose(cam.Placement.Position, cam.Placement.Right, true);
         bool paused = ListenerPaused;
         for (int i = 0; i < _sources.Count; i++)
         {

@@ -165,4 +165,25 @@ public class MixerTests
         Render(audio, 0.02f);
         Assert.Equal(0.0, Rms(Render(audio, 0.1f)));
     }
+
+    [Fact]
+    public void Without_a_listener_the_main_camera_hears_and_without_either_sources_play_flat()
+    {
+        var (run, audio) = Start();
+        using var _ = run;
+        var s = Source(Sine(440), at: new Vector3(500, 0, 0));
+        s.SpatialBlend = 1;
+        s.MinDistance = 2;
+        s.MaxDistance = 1000;
+        double flat = Rms(Render(audio, 0.1f));
+        Assert.True(Math.Abs(flat - 0.5 / Math.Sqrt(2)) < 0.01, $"with nothing to hear from, a 3D source plays at full volume (RMS {flat:0.000})");
+
+        var cam = Objects.Create("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Gravelrun.Platform.Rendering.Camera>();
+        cam.Placement.Position = new Vector3(496, 0, 0);
+        Render(audio, 0.05f);
+        double heard = Rms(Render(audio, 0.1f));
+        Assert.True(Math.Abs(heard / flat - 0.5) < 0.02, $"4 m from the main camera with a 2 m minimum the source plays at half volume, got {heard / flat:0.000}");
+    }
 }
