@@ -67,6 +67,7 @@ public static class GameSounds
         ("blowoff2", () => Blowoff("blowoff2", 42, 31f)),
         ("reverse_beep", ReverseBeep),
         ("music_menu", MenuMusic.Make),
+        ("music_level", MenuMusic.MakeLevel),
         ("button_click", ButtonClick),
         ("dino_call", () => Chirp("dino_call", 1400, 2600, 1700, 0.55f, 51)),
         ("dino_call2", () => Chirp("dino_call2", 1100, 1900, 900, 0.45f, 52)),

@@ -9,7 +9,7 @@ public class GameSoundsTests
     static readonly string[] Loops =
     {
         "engine_idle", "engine_low", "engine_mid", "engine_high", "wind", "brake", "skid_asphalt", "skid_dirt",
-        "skid_grass", "skid_mud", "skid_sand", "turbo", "nitrous", "reverse_beep", "music_menu", "underwater",
+        "skid_grass", "skid_mud", "skid_sand", "turbo", "nitrous", "reverse_beep", "music_menu", "music_level", "underwater",
     };
 
     static readonly string[] OneShots =
@@ -40,9 +40,10 @@ public class GameSoundsTests
         var c = GameSounds.Clips[name];
         float peak = c.Samples.Max(MathF.Abs);
         Assert.True(peak is > 0.3f and <= 1f, $"{name} should be audible and within full scale (peak {peak:0.00})");
-        float max = name == "music_menu" ? 30f : 5f;
+        bool music = name.StartsWith("music_");
+        float max = music ? 30f : 5f;
         Assert.True(c.Length >= 0.5f && c.Length <= max, $"{name} lasts {c.Length:0.00} s, expected 0.5..{max}");
-        if (name == "music_menu") Assert.True(c.Length >= 20f, "the menu music is a loop of 20 s or more");
+        if (music) Assert.True(c.Length >= 20f, $"{name} is a loop of 20 s or more");
 
         var s = c.Samples;
         float inside = 0;

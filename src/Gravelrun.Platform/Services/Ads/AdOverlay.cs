@@ -21,7 +21,7 @@ sealed class AdOverlay : IGuiOverlay
         _ads = ads;
         _bannerStyle = new GuiStyle("ad banner") { Alignment = TextAlignment.MiddleCenter, CornerRadius = 0f, FontSize = 16, Border = new Color(1, 1, 1, 0.35f) };
         _bannerStyle.Normal.Fill = _bannerStyle.Hover.Fill = _bannerStyle.Active.Fill = BannerFill;
-        _nativeStyle = new GuiStyle(_bannerStyle) { Name = "ad native", Alignment = TextAlignment.UpperLeft, Padding = new(12, 12, 10, 10), WordWrap = true };
+        _nativeStyle = new GuiStyle(_bannerStyle) { Name = "ad native", Alignment = TextAlignment.UpperLeft, Padding = new(12, 12, 24, 10), WordWrap = true };
         _nativeStyle.Normal.Fill = _nativeStyle.Hover.Fill = _nativeStyle.Active.Fill = NativeFill;
         _title = new GuiStyle("ad title") { Alignment = TextAlignment.MiddleCenter, FontSize = 44 };
         _title.Normal.TextColor = new Color(0.1f, 0.07f, 0.03f);
