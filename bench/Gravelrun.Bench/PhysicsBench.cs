@@ -70,8 +70,9 @@ public static class PhysicsBench
             p.Y = t.SampleWorldHeight(p) + 1.2f;
             Rig(r.Engine, p);
         }
-        r.Step(200); // settle and warm up
-        const int steps = 2000;
+        // Settle and warm up: the first laps grow the contact and arbiter pools once (about 40 KB in total).
+        r.Step(1500);
+        const int steps = 3000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         r.Step(steps);

@@ -251,9 +251,16 @@ internal sealed class HeightfieldProxy : IDynamicTreeProxy, IRayCastable
     public bool SphereCast(Vector3 origin, float radius, Vector3 dir, float maxDistance, out RaycastHit hit)
     {
         hit = default;
+        // Only the part of the sweep inside the terrain's box (grown by the radius) can touch it.
+        float t0 = 0, t1 = maxDistance;
+        var r = new Vector3(radius);
+        Vector3 min = (Vector3)_box.Min - r, max = (Vector3)_box.Max + r;
+        if (!Slab(origin.X, dir.X, min.X, max.X, ref t0, ref t1) || !Slab(origin.Y, dir.Y, min.Y, max.Y, ref t0, ref t1) ||
+            !Slab(origin.Z, dir.Z, min.Z, max.Z, ref t0, ref t1)) return false;
+        maxDistance = t1;
         float step = MathF.Max(0.05f, MathF.Min(radius, _data.CellSizeX) * 0.5f);
-        float prev = 0;
-        for (float t = 0; t <= maxDistance + step; t += step)
+        float prev = t0;
+        for (float t = t0; t <= maxDistance + step; t += step)
         {
             float tt = MathF.Min(t, maxDistance);
             var c = origin + dir * tt;

@@ -137,4 +137,16 @@ public class TerrainTests
         Assert.True(P.Raycast(new Vector3(16, 20, 16), -Vector3.UnitY, out hit));
         Assert.Equal(4f, hit.Point.Y, 3);
     }
+
+    [Fact]
+    public void A_sphere_cast_meets_the_terrain_a_radius_above_the_surface()
+    {
+        using var s = new PhysicsScene();
+        var t = s.Terrain(65, new Vector3(64, 10, 64), (x, z) => 2f);
+        Assert.True(P.SphereCast(new Vector3(30, 12, 30), 0.5f, -Vector3.UnitY, out var hit, 50f));
+        Assert.IsType<TerrainCollider>(hit.Collider);
+        Assert.True(MathF.Abs(hit.Distance - 9.5f) < 0.01f, $"the sphere should stop 0.5 m above the ground, after {hit.Distance:F3} m");
+        Assert.False(P.SphereCast(new Vector3(-300, 12, 30), 0.5f, -Vector3.UnitY, out _, 50f), "nothing off the terrain");
+        Assert.False(P.SphereCast(new Vector3(30, 12, 30), 0.5f, Vector3.UnitY, out _), "nothing above");
+    }
 }
