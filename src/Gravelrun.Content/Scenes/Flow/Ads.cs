@@ -1,3 +1,4 @@
+using Gravelrun.Game.Flow;
 using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Content.Flow;
@@ -5,5 +6,5 @@ namespace Gravelrun.Content.Flow;
 static class Ads
 {
     /// <summary>The banner and interstitial placement of a flow screen.</summary>
-    public static void Add(Engine engine) { }
+    public static ads_code Add(Engine engine) => Objects.Create("ads_code").AddComponent<ads_code>();
 }

@@ -17,6 +17,7 @@ public static partial class LevelScene
     public static void Build(Engine engine)
     {
         FlowAudio.Add(engine, "music_level");
+        var ads = Ads.Add(engine);
         var set = LevelData.Load();
         var gm = Objects.Create("GameplayManager").AddComponent<GameplayManager>();
 
@@ -40,8 +41,7 @@ public static partial class LevelScene
         }
         AddCamera(engine, gm);
 
-        BuildHud(engine, gm);
-        Ads.Add(engine);
+        BuildHud(engine, gm, ads);
     }
 
     static partial void AddCameraRigs(Engine engine, GameplayManager gm);
@@ -53,7 +53,7 @@ public static partial class LevelScene
         AddCameraRigs(engine, gm);
     }
 
-    static void BuildHud(Engine engine, GameplayManager gm)
+    static void BuildHud(Engine engine, GameplayManager gm, ads_code ads)
     {
         var hud = FlowUi.Canvas("HudCanvas");
         var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);
@@ -72,29 +72,31 @@ public static partial class LevelScene
 
         var gameIn = FlowUi.Canvas("gameIn_canvas");
         gm.gameIn_canvas = gameIn;
-        gm.LevelClearPanel = EndPanel(gameIn, "LevelClearPanel", "LEVEL CLEAR!", "+500 coins", FlowUi.Go, gm, resume: false);
-        gm.LevelFailedPanel = EndPanel(gameIn, "LevelFailedPanel", "LEVEL FAILED", "try again", FlowUi.Stop, gm, resume: false);
-        gm.PausePanel = EndPanel(gameIn, "PausePanel", "PAUSED", "the clock keeps running", FlowUi.Accent, gm, resume: true);
+        gm.LevelClearPanel = EndPanel(gameIn, "LevelClearPanel", "LEVEL CLEAR!", "+500 coins", FlowUi.Go, gm, ads, resume: false);
+        gm.LevelFailedPanel = EndPanel(gameIn, "LevelFailedPanel", "LEVEL FAILED", "try again", FlowUi.Stop, gm, ads, resume: false);
+        gm.PausePanel = EndPanel(gameIn, "PausePanel", "PAUSED", "the clock keeps running", FlowUi.Accent, gm, ads, resume: true);
         gm.LevelClearPanel.SetActive(false);
         gm.LevelFailedPanel.SetActive(false);
         gm.PausePanel.SetActive(false);
     }
 
-    static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, bool resume)
+    static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, ads_code ads, bool resume)
     {
         var cover = FlowUi.Panel(parent, name, new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
         var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, resume ? 410 : 330), FlowUi.Ink);
         FlowUi.Label(box, "Title", new UiPlace(UiAnchor.Top, 0, 26, 580, 70), title, 54, tone);
         FlowUi.Label(box, "Note", new UiPlace(UiAnchor.Top, 0, 100, 580, 36), note, 26);
         float y = 160;
+        // Leaving a finished run is where an interstitial is offered (the first request only loads one).
+        Action Offer(Action go) => resume ? go : () => { ads.show_ads_init(); go(); };
         if (resume)
         {
             FlowUi.Button(box, "ResumeButton", new UiPlace(UiAnchor.Top, 0, y, 400, 66), "RESUME", gm.Resume, FlowUi.Go, 32);
             y += 80;
         }
-        FlowUi.Button(box, "RestartButton", new UiPlace(UiAnchor.Top, 0, y, 400, 62), "RESTART", gm.Restart, FlowUi.Accent, 30);
-        FlowUi.Button(box, "LevelSelectionButton", new UiPlace(UiAnchor.Top, -105, y + 76, 190, 58), "LEVELS", gm.level_selection, FlowUi.Plain, 26);
-        FlowUi.Button(box, "MainMenuButton", new UiPlace(UiAnchor.Top, 105, y + 76, 190, 58), "MENU", gm.MainMenu, FlowUi.Plain, 26);
+        FlowUi.Button(box, "RestartButton", new UiPlace(UiAnchor.Top, 0, y, 400, 62), "RESTART", Offer(gm.Restart), FlowUi.Accent, 30);
+        FlowUi.Button(box, "LevelSelectionButton", new UiPlace(UiAnchor.Top, -105, y + 76, 190, 58), "LEVELS", Offer(gm.level_selection), FlowUi.Plain, 26);
+        FlowUi.Button(box, "MainMenuButton", new UiPlace(UiAnchor.Top, 105, y + 76, 190, 58), "MENU", Offer(gm.MainMenu), FlowUi.Plain, 26);
         return cover;
     }
 }
