@@ -22,11 +22,15 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
 
     /// <summary>Why a window cannot open here, or null when it can (checked before touching the native library,
     /// which crashes the process when there is no display).</summary>
-    public static string? DisplayProblem()
+    public static string? DisplayProblem() =>
+        DisplayProblem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
+
+    /// <summary>The same check over a given environment (X11 and Wayland systems need one of the two variables).</summary>
+    public static string? DisplayProblem(Func<string, string?> environment, bool needsDisplayVariable)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        if (!needsDisplayVariable) return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
         return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set). On a machine without a display, run it " +
                "under a virtual one: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/Gravelrun";
     }

@@ -1,0 +1,66 @@
+using Gravelrun.Platform.Rendering;
+
+namespace Gravelrun.Platform.Tests.Rendering.Behavior;
+
+public class ParticleEmitterTests
+{
+    static ParticleEmitter Make(bool playOnAwake = true, int max = 100)
+    {
+        var o = Objects.Create("smoke");
+        o.Placement.EulerAngles = new Vector3(-90, 0, 0);
+        var p = o.AddComponent<ParticleEmitter>();
+        p.PlayOnAwake = playOnAwake;
+        p.EmissionRate = 20f;
+        p.Lifetime = 1f;
+        p.MaxParticles = max;
+        return p;
+    }
+
+    [Fact]
+    public void Emits_at_its_rate_and_fades_out_after_stop()
+    {
+        using var run = new HeadlessRunner(frameSeconds: 0.02f);
+        var p = Make();
+        run.RunSeconds(0.5f);
+        Assert.True(p.IsPlaying && p.Emitting);
+        Assert.InRange(p.AliveCount, 9, 11);
+        var start = p.Placement.Position;
+        Assert.True(p.WorldBounds.Max.Y > start.Y + 0.3f, "particles leave along the emitter's forward (up here)");
+
+        p.Stop();
+        Assert.True(p.IsPlaying, "after stop the live particles keep playing");
+        int left = p.AliveCount;
+        run.RunSeconds(0.1f);
+        Assert.True(p.AliveCount <= left, "no new particles after stop");
+        run.RunSeconds(1.3f);
+        Assert.Equal(0, p.AliveCount);
+        Assert.False(p.IsPlaying, "once the last particle died the emitter is not playing");
+    }
+
+    [Fact]
+    public void The_pool_caps_live_particles()
+    {
+        using var run = new HeadlessRunner(frameSeconds: 0.02f);
+        var p = Make(max: 4);
+        run.RunSeconds(0.8f);
+        Assert.Equal(4, p.AliveCount);
+        p.Emit(10);
+        Assert.Equal(4, p.AliveCount);
+    }
+
+    [Fact]
+    public void Without_play_on_awake_it_waits_for_play()
+    {
+        using var run = new HeadlessRunner(frameSeconds: 0.02f);
+        var p = Make(playOnAwake: false);
+        run.RunSeconds(0.5f);
+        Assert.False(p.IsPlaying);
+        Assert.Equal(0, p.AliveCount);
+        p.Emit(3);
+        Assert.Equal(3, p.AliveCount);
+        p.Play();
+        run.RunSeconds(0.5f);
+        Assert.True(p.Emitting);
+        Assert.True(p.AliveCount > 3);
+    }
+}
