@@ -11,6 +11,7 @@ public abstract class Component
     bool _enabled = true;
     bool _awoken;
     bool _live;
+    internal bool WakeQueued;
 
     public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? OwnerOrNull => _owner;
@@ -50,6 +51,8 @@ public abstract class Component
         if (IsDestroyed) return;
         if (!_awoken)
         {
+            // While a scene is being built, waking waits until the builder has set every field.
+            if (Engine.DeferWake(this)) return;
             _awoken = true;
             Engine.Safely(this, static c => c.Awaken());
             if (IsDestroyed || !_owner!.ActiveInHierarchy) return;

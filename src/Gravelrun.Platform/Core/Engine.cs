@@ -189,6 +189,39 @@ public sealed class Engine : IDisposable
         }
     }
 
+    // ------------------------------------------------------------ deferred waking
+
+    List<Component>? _deferredWakes;
+
+    /// <summary>
+    /// From here until <see cref="WakeDeferred"/>, components on active objects are attached but not woken, so
+    /// code that builds a scene can set their fields first: their creation callbacks then see the finished scene.
+    /// Scene loads do this around the scene's build code.
+    /// </summary>
+    public void DeferWaking() => _deferredWakes ??= new List<Component>();
+
+    /// <summary>Wakes, in the order they were made, every component held back since <see cref="DeferWaking"/>.</summary>
+    public void WakeDeferred()
+    {
+        var list = _deferredWakes;
+        _deferredWakes = null;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            c.WakeQueued = false;
+            // Objects switched off during the build wake when they are first switched on.
+            if (!c.IsDestroyed && c.OwnerOrNull is { ActiveInHierarchy: true }) c.HierarchyActivated();
+        }
+    }
+
+    internal bool DeferWake(Component c)
+    {
+        if (_deferredWakes == null) return false;
+        if (!c.WakeQueued) { c.WakeQueued = true; _deferredWakes.Add(c); }
+        return true;
+    }
+
     // ------------------------------------------------------------ destruction
 
     public void Destroy(SceneObject obj)

@@ -5,7 +5,8 @@ public sealed record SceneEntry(int Index, string Name, Action<Engine> Build);
 
 /// <summary>
 /// The build list and the loaded scene's root objects. A load request takes effect at the end of the frame:
-/// every root not marked to survive is destroyed, then the new scene is built.
+/// every root not marked to survive is destroyed, then the new scene is built. Components made by the build
+/// code wake only when it returns, so their creation callbacks see every field the builder set.
 /// </summary>
 public sealed class SceneDirector
 {
@@ -80,8 +81,10 @@ public sealed class SceneDirector
         ActiveIndex = entry.Index;
         ActiveName = entry.Name;
         _engine.Time.LevelLoadTime = _engine.Time.GameTime;
+        _engine.DeferWaking();
         try { entry.Build(_engine); }
         catch (Exception e) { _engine.Log.Error($"Scene '{entry.Name}' failed to build: {e}"); }
+        finally { _engine.WakeDeferred(); }
         try { Loaded?.Invoke(entry); }
         catch (Exception e) { _engine.Log.Error($"A scene-loaded handler failed for '{entry.Name}': {e}"); }
     }
