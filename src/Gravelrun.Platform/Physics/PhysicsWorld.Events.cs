@@ -119,8 +119,10 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not RigidBodyShape s) continue;
-                    if (!_byShape.TryGetValue(s.ShapeId, out var other) || other.IsTrigger || other == trig) continue;
+                    if (!_byShape.TryGetValue(s.ShapeId, out var other) || other == trig || !other.IsLive) continue;
                     if (trigStatic && other.Host == null) continue; // one side must move
+                    // Two triggers meet too (a moving sensor entering a water volume); such a pair is found from
+                    // both sides and kept once by its key.
                     if (other.Host != null && other.Host == trig.Host) continue;
                     if (!LayersCollide(trig.Owner.Layer, other.Owner.Layer)) continue;
                     var ob = s.RigidBody;
@@ -140,8 +142,8 @@ public sealed partial class PhysicsWorld
         foreach (var kv in _triggerPairs)
         {
             var p = kv.Value;
-            var trig = p.A.IsTrigger ? p.A : p.B;
-            var other = p.A.IsTrigger ? p.B : p.A;
+            var trig = p.A;
+            var other = p.B;
             EventKind kind;
             if (p.LastStep != _step) { kind = EventKind.TriggerExit; _endedPairs.Add(kv.Key); }
             else if (!p.Entered) { kind = EventKind.TriggerEnter; p.Entered = true; }

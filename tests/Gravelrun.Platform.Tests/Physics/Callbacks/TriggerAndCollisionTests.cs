@@ -93,6 +93,30 @@ public class TriggerAndCollisionTests
     }
 
     [Fact]
+    public void A_moving_sensor_trigger_meets_a_trigger_volume()
+    {
+        using var s = new PhysicsScene();
+        var (_, waterRec) = Zone(s, new Vector3(0, 0, 5), new Vector3(6, 6, 2));
+        waterRec.Owner.Name = "Water";
+        var creature = s.Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), 1f, "Creature");
+        creature.UseGravity = false;
+        var creatureRec = creature.Owner.AddComponent<Recorder>();
+        var sensor = s.Object("Sensor", Vector3.Zero, creature.Owner);
+        var sc = sensor.AddComponent<SphereCollider>();
+        sc.Radius = 0.6f;
+        sc.IsTrigger = true;
+        var sensorRec = sensor.AddComponent<Recorder>();
+        creature.Velocity = new Vector3(0, 0, 5f);
+        s.Seconds(2f);
+        Assert.Equal(1, waterRec.Count("enter:Sensor"));
+        Assert.Equal(1, waterRec.Count("exit:Sensor"));
+        Assert.Equal(1, waterRec.Count("enter:Creature"));
+        Assert.Equal(new[] { "enter:Water", "exit:Water" }, sensorRec.Events.Where(e => !e.StartsWith("stay")).ToArray());
+        Assert.Equal(2, creatureRec.Count("enter:Water")); // once for its own box, once for its sensor
+        Assert.Equal(5f, creature.Velocity.Z, 3); // neither trigger pushes
+    }
+
+    [Fact]
     public void Child_colliders_report_to_their_own_object_and_to_the_body_object()
     {
         using var s = new PhysicsScene();
