@@ -160,4 +160,23 @@ public class WheelBehaviourTests
         Assert.False(rig.Body.IsSleeping, "motor torque wakes the vehicle");
         Assert.True(rig.ForwardSpeed > 1f, "and it drives off");
     }
+
+    [Fact]
+    public void A_copied_vehicle_simulates_on_its_own()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        s.Seconds(1f);
+        var copy = Objects.Instantiate(rig.Body.Owner, new Vector3(10, 0.81f, 0), Quaternion.Identity);
+        var copyBody = copy.GetComponent<RigidBody>()!;
+        var copyWheels = copy.GetComponentsInChildren<PhysicsWheel>();
+        Assert.Equal(4, copyWheels.Length);
+        foreach (var w in copyWheels) w.MotorTorque = 300f;
+        s.Seconds(2f);
+        Assert.True(Vector3.Dot(copyBody.Velocity, Vector3.UnitZ) > 2f, "the copy drives off on its own wheels");
+        Assert.True(rig.Body.Velocity.Length() < 0.01f, "the original stays parked");
+        Assert.Same(copyBody, copyWheels[0].AttachedRigidBody);
+        Assert.Same(copyBody, copy.GetComponent<BoxCollider>()!.AttachedRigidBody);
+    }
 }
