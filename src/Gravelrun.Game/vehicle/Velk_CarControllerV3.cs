@@ -3,6 +3,7 @@ using Gravelrun.Game.common;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
+using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Game.Vehicle;
 
@@ -156,6 +157,8 @@ public partial class Velk_CarControllerV3 : Behaviour
 
     public bool useDamage = true;
     public originalMeshVerts[]? originalMeshData;
+    /// <summary>Meshes that dent on impact, each with its renderer's placement.</summary>
+    public MeshRenderer?[] deformableMeshFilters = Array.Empty<MeshRenderer?>();
     public int damageFilter = -1;
     public float randomizeVertices = 1f;
     public float damageRadius = 0.5f;
@@ -166,6 +169,7 @@ public partial class Velk_CarControllerV3 : Behaviour
     public float minimumCollisionForce = 5f;
     public float damageMultiplier = 1f;
     public int maximumContactSparkle = 5;
+    [NonSerialized] public List<ParticleEmitter> contactSparkeList = new();
     public Vector3 localVector;
     public Quaternion rot = Quaternion.Identity;
 
