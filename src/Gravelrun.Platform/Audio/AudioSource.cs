@@ -249,34 +249,6 @@ public sealed class AudioSource : Component
         if (_paused || (!_playing && _oneShotCount == 0)) return;
         if (listenerPaused && !IgnoreListenerPause) return;
 
-        var buf = scratch[..(2 * frames)];
-        buf.Clear();
-        if (_playing && _clip != null)
-        {
-            double step = _pitch * (double)_clip.SampleRate / outputRate;
-            int done = Read(_clip, ref _position, step, Loop, buf, frames, 1f);
-            if (done < frames) { _playing = false; _position = 0; }
-        }
-        for (int v = 0; v < _oneShotCount;)
-        {
-            ref var voice = ref _oneShots[v];
-            double step = _pitch * (double)voice.Clip.SampleRate / outputRate;
-            int done = Read(voice.Clip, ref voice.Position, step, false, buf, frames, voice.Scale);
-            if (done < frames)
-            {
-                for (int j = v; j < _oneShotCount - 1; j++) _oneShots[j] = _oneShots[j + 1];
-                _oneShots[--_oneShotCount] = default;
-            }
-            else v++;
-        }
-
-        for (int i = 0; i < _filters.Count; i++)
-        {
-            var f = _filters[i];
-            f.Prepare(outputRate);
-            f.Process(buf, frames);
-        }
-
         float gain = Mute ? 0f : _volume;
         float panL = 1f, panR = 1f;
         // Without any listener or camera there is nowhere to hear from: 3D sources play flat.
@@ -297,6 +269,38 @@ public sealed class AudioSource : Component
         }
         float targetL = gain * panL, targetR = gain * panR;
         if (!_gainPrimed) { _gainL = targetL; _gainR = targetR; _gainPrimed = true; }
+
+        // Silent sources (an engine layer faded out, a muted source) only move on: no reading, filtering or mixing.
+        bool silent = targetL == 0f && targetR == 0f && _gainL == 0f && _gainR == 0f;
+        var buf = scratch[..(2 * frames)];
+        if (!silent) buf.Clear();
+        if (_playing && _clip != null)
+        {
+            double step = _pitch * (double)_clip.SampleRate / outputRate;
+            int done = silent ? Skip(_clip, ref _position, step, Loop, frames) : Read(_clip, ref _position, step, Loop, buf, frames, 1f);
+            if (done < frames) { _playing = false; _position = 0; }
+        }
+        for (int v = 0; v < _oneShotCount;)
+        {
+            ref var voice = ref _oneShots[v];
+            double step = _pitch * (double)voice.Clip.SampleRate / outputRate;
+            int done = silent ? Skip(voice.Clip, ref voice.Position, step, false, frames) : Read(voice.Clip, ref voice.Position, step, false, buf, frames, voice.Scale);
+            if (done < frames)
+            {
+                for (int j = v; j < _oneShotCount - 1; j++) _oneShots[j] = _oneShots[j + 1];
+                _oneShots[--_oneShotCount] = default;
+            }
+            else v++;
+        }
+        if (silent) return;
+
+        for (int i = 0; i < _filters.Count; i++)
+        {
+            var f = _filters[i];
+            f.Prepare(outputRate);
+            f.Process(buf, frames);
+        }
+
 
         // Volume changes glide over a few milliseconds so per-frame volume updates never click.
         int ramp = Math.Min(frames, AudioSystem.GainRampFrames);
@@ -322,6 +326,24 @@ public sealed class AudioSource : Component
         if (Rolloff == AudioRolloff.Linear)
             return max <= min ? 0f : Math.Clamp(1f - (distance - min) / (max - min), 0f, 1f);
         return min / Math.Min(distance, max);
+    }
+
+    /// <summary>Moves a voice on as <see cref="Read"/> would, without producing samples.</summary>
+    static int Skip(AudioClip clip, ref double pos, double step, bool loop, int frames)
+    {
+        int n = clip.FrameCount;
+        if (n == 0 || pos >= n && !loop) return 0;
+        double end = pos + step * frames;
+        if (loop)
+        {
+            pos = end >= n ? end % n : end;
+            return frames;
+        }
+        // Read stops at the first frame whose position is past the end.
+        double left = Math.Ceiling((n - pos) / Math.Max(step, 1e-12));
+        if (left >= frames) { pos = end; return frames; }
+        pos = n;
+        return (int)left;
     }
 
     /// <summary>Resamples a clip into a stereo block (added); returns frames produced, fewer when it ended.</summary>

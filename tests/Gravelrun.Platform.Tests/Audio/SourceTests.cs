@@ -119,4 +119,30 @@ public class SourceTests
         Assert.Same(s.Clip, copy.Clip);
         Assert.Equal(2, audio.Sources.Count);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Silent_sources_keep_time_with_audible_ones(bool loop)
+    {
+        var (run, audio) = Start();
+        using var _ = run;
+        var heard = Source(Sine(300, 0.7f), loop);
+        var silent = Source(Sine(300, 0.7f), loop, name: "silent");
+        var shot = Objects.Create("shot").AddComponent<AudioSource>().DestroyOnFinish();
+        foreach (var s in new[] { heard, silent, shot }) s.Pitch = 1.3f;
+        silent.Volume = 0;
+        shot.Mute = true;
+        shot.PlayOneShot(Sine(300, 0.5f));
+        for (int i = 0; i < 7; i++)
+        {
+            Render(audio, 0.1f);
+            Assert.Equal(heard.TimeSamples, silent.TimeSamples);
+            Assert.Equal(heard.IsPlaying, silent.IsPlaying);
+        }
+        Assert.Equal(loop, silent.IsPlaying);
+        Assert.False(shot.IsPlaying, "a muted one-shot still ends after its length at its pitch");
+        run.Step();
+        Assert.True(shot.Owner.IsDestroyed, "and still takes its object with it");
+    }
 }
