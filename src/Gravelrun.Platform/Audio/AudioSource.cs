@@ -163,6 +163,20 @@ public sealed class AudioSource : Component
         return this;
     }
 
+    /// <summary>Plays a clip once at a world point from a temporary object that goes away when it ends.</summary>
+    public static AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    {
+        var o = Objects.Create("One Shot Audio");
+        o.Placement.Position = position;
+        var s = o.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        s.SpatialBlend = 1f;
+        s.Volume = volume;
+        s.Clip = clip;
+        s.DestroyOnFinish().Play();
+        return s;
+    }
+
     void ClearOneShots()
     {
         for (int i = 0; i < _oneShotCount; i++) _oneShots[i] = default;

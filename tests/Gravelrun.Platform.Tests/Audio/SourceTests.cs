@@ -55,6 +55,11 @@ public class SourceTests
         run.RunSeconds(0.2f);
         Assert.True(o.IsDestroyed, "a finished fire-and-forget source takes its object with it");
         Assert.True(bed.IsPlaying);
+
+        var at = AudioSource.PlayClipAtPoint(Sine(200, 0.2f), new Vector3(3, 0, 0), 0.5f);
+        Assert.True(at.IsPlaying && at.SpatialBlend == 1f && at.Volume == 0.5f);
+        run.RunSeconds(0.3f);
+        Assert.True(at.Owner.IsDestroyed, "a clip played at a point cleans up after itself");
     }
 
     [Fact]
