@@ -127,6 +127,17 @@ public sealed class GuiSystem : EngineSystem
     public void AddOverlay(IGuiOverlay overlay) { if (!_overlays.Contains(overlay)) _overlays.Add(overlay); }
     public void RemoveOverlay(IGuiOverlay overlay) => _overlays.Remove(overlay);
 
+    /// <summary>Whether any overlay lies over a window point (top-left origin).</summary>
+    internal bool OverlayCovers(Vector2 pointTopLeft)
+    {
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            try { if (_overlays[i].Covers(pointTopLeft)) return true; }
+            catch (Exception e) { Engine.ReportException(_overlays[i], e); }
+        }
+        return false;
+    }
+
     void RunOverlays()
     {
         for (int i = 0; i < _overlays.Count; i++)

@@ -8,4 +8,10 @@ public interface IGuiOverlay
 {
     /// <summary>Called in every pass, like a behaviour's OnGui, with <see cref="ImmediateGui"/> ready to use.</summary>
     void OnOverlayGui();
+
+    /// <summary>
+    /// Whether the layer lies over a window point (top-left origin). A pointer that goes down there reaches no
+    /// retained-mode element under the layer, so a covered canvas button cannot be pressed through it.
+    /// </summary>
+    bool Covers(System.Numerics.Vector2 pointTopLeft) => false;
 }

@@ -247,7 +247,7 @@ public sealed class UiScreen
         s.Position = pos;
         s.Event.PressPosition = pos;
         Fill(s, pos, Vector2.Zero);
-        var hit = Raycast(s.Event.PositionTopLeft);
+        var hit = _system.OverlayCovers(s.Event.PositionTopLeft) ? null : Raycast(s.Event.PositionTopLeft);
         var down = FindHandler<IPointerDownHandler>(hit);
         s.Click = FindHandler<IPointerClickHandler>(hit);
         s.Drag = FindHandler<IDragHandler>(hit);
@@ -280,7 +280,7 @@ public sealed class UiScreen
         if (IsAlive(s.Press)) Send(s.Press!, s.Event, Kind.Up);
         if (s.Click != null && IsAlive(s.Click))
         {
-            var over = FindHandler<IPointerClickHandler>(Raycast(s.Event.PositionTopLeft));
+            var over = _system.OverlayCovers(s.Event.PositionTopLeft) ? null : FindHandler<IPointerClickHandler>(Raycast(s.Event.PositionTopLeft));
             if (over == s.Click) Send(s.Click, s.Event, Kind.Click);
         }
         if (s.Dragging && IsAlive(s.Drag)) Send(s.Drag!, s.Event, Kind.EndDrag);
@@ -293,7 +293,7 @@ public sealed class UiScreen
 
     void UpdateHover(InputState input)
     {
-        SceneObject? hit = input.Raw.HasMouse ? Raycast(input.MousePositionTopLeft) : null;
+        SceneObject? hit = input.Raw.HasMouse && !_system.OverlayCovers(input.MousePositionTopLeft) ? Raycast(input.MousePositionTopLeft) : null;
         if (hit == _hoverObject) return;
         var e = _hoverEvent;
         e.PointerId = 0;

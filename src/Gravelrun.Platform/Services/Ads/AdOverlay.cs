@@ -58,6 +58,17 @@ sealed class AdOverlay : IGuiOverlay
         if (_ads.ShowingFullScreen is { } kind) FullScreen(kind, w, h);
     }
 
+    /// <summary>A full-screen ad covers everything; otherwise only the visible banners do.</summary>
+    public bool Covers(System.Numerics.Vector2 point)
+    {
+        if (_ads.ShowingFullScreen != null) return true;
+        var input = _ads.Engine.Input;
+        var banners = _ads.Banners;
+        for (int i = 0; i < banners.Count; i++)
+            if (!banners[i].Hidden && banners[i].ScreenRect(input.ScreenWidth, input.ScreenHeight).Contains(point)) return true;
+        return false;
+    }
+
     void DrawNative(AdBanner b, Rect r)
     {
         if (ImmediateGui.Button(r, "Trail Maps Pro\nEvery gravel road, offline.", _nativeStyle)) _ads.BannerClicked(b);

@@ -146,6 +146,39 @@ public class RetainedUiTests
         Assert.Equal(100, slider.Value);
     }
 
+    /// <summary>A layer over the left half of the window that takes every pointer event there.</summary>
+    sealed class HalfCover : IGuiOverlay
+    {
+        public int Clicks;
+        public void OnOverlayGui()
+        {
+            if (ImmediateGui.Button(new Rect(0, 0, 640, 720), "cover")) Clicks++;
+        }
+        public bool Covers(Vector2 p) => p.X < 640;
+    }
+
+    [Fact]
+    public void An_overlay_over_a_canvas_button_takes_the_press_and_the_rest_of_the_canvas_still_works()
+    {
+        using var run = Runner();
+        int under = 0, beside = 0, immediate = 0;
+        var canvas = UiBuild.Canvas("Canvas");
+        var underButton = UiBuild.Button(canvas.Owner, "Under", "Under", () => under++).At(new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(160, 60));
+        int downs = 0;
+        underButton.Owner.AddComponent<EventTrigger>().Add(PointerEventKind.PointerDown, _ => downs++);
+        UiBuild.Button(canvas.Owner, "Beside", "Beside", () => beside++).At(new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(160, 60));
+        Probe(() => { if (ImmediateGui.Button(new Rect(0, 0, 1280, 720), "everything")) immediate++; });
+        var cover = new HalfCover();
+        GuiSystem.Of(run.Engine).AddOverlay(cover);
+        run.Step();
+        Assert.False(run.ClickUi("Under"), "a covered canvas button must not click through the overlay");
+        Assert.Equal((0, 0, 1, 0), (under, downs, cover.Clicks, immediate));
+        Assert.True(run.ClickUi("Beside"));
+        Assert.Equal((1, 1), (beside, immediate)); // the immediate-mode button below sees the uncovered click
+        GuiSystem.Of(run.Engine).RemoveOverlay(cover);
+        Assert.True(run.ClickUi("Under"));
+    }
+
     sealed class Recorder
     {
         public readonly List<string> Events = new();
