@@ -29,7 +29,7 @@ public static class LevelSelectScene
             var name = levels.Get(number)?.Name ?? "";
             FlowUi.Label(button.Owner, "LevelName", new UiPlace(UiAnchor.Bottom, 0, -10, w - 12, 30), name, 20);
             // The lock lies over the button and takes its presses.
-            var lockImage = FlowUi.Image(canvas, "Lock" + number, place, new Platform.Mathematics.Color(0.05f, 0.05f, 0.07f, 0.82f), blocksPointer: true);
+            var lockImage = FlowUi.Image(canvas, "Lock" + number, place, new Platform.Mathematics.Color(0.07f, 0.08f, 0.10f, 0.95f), blocksPointer: true);
             FlowUi.Label(lockImage, "LockText", new UiPlace(UiAnchor.Center, 0, 0, w, 40), "LOCKED", 26, FlowUi.Stop);
             locks[i] = lockImage;
         }
