@@ -512,10 +512,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             }
             else if (b.MotionType == MotionType.Kinematic)
             {
-                if (!rb.KinematicMoved) continue;
-                rb.KinematicMoved = false;
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
+                if (rb.KinematicMoved)
+                {
+                    // A MovePosition/MoveRotation lasts one step.
+                    rb.KinematicMoved = false;
+                    ref var d = ref b.Data;
+                    d.Velocity = JVector.Zero;
+                    d.AngularVelocity = JVector.Zero;
+                }
+                else if (((Vector3)b.Velocity).LengthSquared() == 0 && ((Vector3)b.AngularVelocity).LengthSquared() == 0) continue;
             }
             else continue;
             var rot = (Quaternion)b.Orientation;

@@ -33,7 +33,16 @@ internal static class WheelSolver
         }
 
         bool inputs = false;
-        for (int i = 0; i < wheels.Count; i++) { inputs |= wheels[i].InputsChanged || wheels[i].MotorTorque != 0; wheels[i].InputsChanged = false; }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            inputs |= w.InputsChanged || w.MotorTorque != 0;
+            w.InputsChanged = false;
+            // Wheels are not engine contacts, so a parked car must notice by itself when its ground moves.
+            var gb = w.GroundBody;
+            if (gb != null && gb.MotionType != MotionType.Static && gb.IsActive &&
+                (((Vector3)gb.Velocity).LengthSquared() > 1e-8f || ((Vector3)gb.AngularVelocity).LengthSquared() > 1e-8f)) inputs = true;
+        }
         if (!b.IsActive)
         {
             if (inputs) { rb.HoldAsleep = false; b.SetActivationState(true); }

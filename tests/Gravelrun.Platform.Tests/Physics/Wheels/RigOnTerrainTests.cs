@@ -41,4 +41,22 @@ public class RigOnTerrainTests
         Assert.True(rig.Position.Z > 100f, $"the rig should have driven up the ramp and on, at z = {rig.Position.Z:F1}");
         Assert.True(lowest > 0.55f, $"the chassis rides on the wheels, never on its belly (lowest centre height {lowest:F2} m)");
     }
+
+    [Fact]
+    public void A_braked_rig_rides_along_on_a_moving_platform()
+    {
+        using var s = new PhysicsScene();
+        var platform = s.Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 60), 1000f, "Platform");
+        platform.IsKinematic = true;
+        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        rig.Brake(3000f);
+        s.Seconds(1.5f);
+        platform.Velocity = new Vector3(0, 0, 2f);
+        s.Seconds(1f);
+        var offset = rig.Position - platform.Placement.Position;
+        s.Seconds(5f);
+        var drift = Vector3.Distance(rig.Position - platform.Placement.Position, offset);
+        Assert.True(platform.Placement.Position.Z > 11f, "the platform moves");
+        Assert.True(drift < 0.005f, $"the braked rig should ride with the platform, slipped {drift * 1000:F2} mm");
+    }
 }
