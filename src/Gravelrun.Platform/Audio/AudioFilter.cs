@@ -4,6 +4,7 @@ namespace Gravelrun.Platform.Audio;
 
 /// <summary>
 /// A filter on an audio source's object: it shapes everything that source plays (its clip and its one-shots).
+/// On the listener's object (without a source), or with <see cref="WholeMix"/>, it shapes everything heard.
 /// Several filters on one object apply in the order they were added.
 /// </summary>
 public abstract class AudioFilter : Component
@@ -12,6 +13,8 @@ public abstract class AudioFilter : Component
     public float CutoffFrequency = 5000f;
     /// <summary>Resonance (quality factor); 0.707 is flat, higher values peak at the cutoff.</summary>
     public float Resonance = 1f;
+    /// <summary>Filters the whole mix (the underwater muffle) instead of the source on this object.</summary>
+    public bool WholeMix;
 
     [NonSerialized] internal Biquad Left, Right;
     [NonSerialized] float _builtCutoff = -1, _builtQ = -1;
@@ -43,13 +46,21 @@ public abstract class AudioFilter : Component
         Right.FlushDenormals();
     }
 
+    [NonSerialized] AudioSystem? _system;
+
     internal override void BecameLive()
     {
+        _system = Engine.System<AudioSystem>();
+        _system.Register(this);
         var source = Owner.GetComponent<AudioSource>();
         source?.AttachFilter(this);
     }
 
-    internal override void BecameDormant() => AttachedTo?.DetachFilter(this);
+    internal override void BecameDormant()
+    {
+        AttachedTo?.DetachFilter(this);
+        _system?.Unregister(this);
+    }
 
     internal override void AfterCopied()
     {
@@ -57,6 +68,7 @@ public abstract class AudioFilter : Component
         Right = default;
         _builtCutoff = -1;
         AttachedTo = null;
+        _system = null;
     }
 }
 

@@ -311,6 +311,7 @@ public sealed class AudioSource : Component
         for (int i = 0; i < _filters.Count; i++)
         {
             var f = _filters[i];
+            if (f.WholeMix) continue;
             f.Prepare(outputRate);
             f.Process(buf, frames);
         }

@@ -17,6 +17,7 @@ public sealed class AudioSystem : EngineSystem
 
     readonly List<AudioSource> _sources = new(64);
     readonly List<AudioListener> _listeners = new(2);
+    readonly List<AudioFilter> _filters = new(8);
     readonly float[] _mix = new float[BlockFrames * 2];
     readonly float[] _scratch = new float[BlockFrames * 2];
     double _owedFrames;
@@ -83,6 +84,8 @@ public sealed class AudioSystem : EngineSystem
 
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Unregister(AudioSource s) => _sources.Remove(s);
+    internal void Register(AudioFilter f) { if (!_filters.Contains(f)) _filters.Add(f); }
+    internal void Unregister(AudioFilter f) => _filters.Remove(f);
     internal void Register(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
     internal void Unregister(AudioListener l) => _listeners.Remove(l);
 
@@ -151,6 +154,16 @@ public sealed class AudioSystem : EngineSystem
                 Engine.Log.Error($"{s}: mixing failed ({e.Message}); stopping it.");
                 s.Stop();
             }
+        }
+
+        // Whole-mix filters: flagged ones, and those on the listener's object that filter no source there.
+        var ears = listener?.OwnerOrNull;
+        for (int i = 0; i < _filters.Count; i++)
+        {
+            var f = _filters[i];
+            if (!f.WholeMix && (f.AttachedTo != null || ears == null || !ReferenceEquals(f.OwnerOrNull, ears))) continue;
+            f.Prepare(SampleRate);
+            f.Process(mix, frames);
         }
 
         float target = Muted ? 0f : _listenerVolume;

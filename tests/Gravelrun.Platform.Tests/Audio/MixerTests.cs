@@ -186,4 +186,35 @@ public class MixerTests
         double heard = Rms(Render(audio, 0.1f));
         Assert.True(Math.Abs(heard / flat - 0.5) < 0.02, $"4 m from the main camera with a 2 m minimum the source plays at half volume, got {heard / flat:0.000}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_filter_on_the_listener_or_marked_whole_mix_muffles_everything(bool flagged)
+    {
+        var (run, audio) = Start();
+        using var _ = run;
+        var ears = Objects.Create("ears");
+        ears.AddComponent<AudioListener>();
+        var high = Source(Sine(10000), name: "high");
+        var low = Source(Sine(300), name: "low");
+        // Flagged, it sits on the other source's object, so only whole-mix filtering can reach the 10 kHz one.
+        var host = flagged ? low.Owner : ears;
+        var f = host.AddComponent<LowPassFilter>();
+        f.CutoffFrequency = 3000;
+        f.Resonance = 0.7071f;
+        f.WholeMix = flagged;
+        low.Mute = true;
+        Render(audio, 0.1f);
+        Assert.True(Db(Rms(Render(audio, 0.3f)) / (0.5 / Math.Sqrt(2))) <= -12, "the 10 kHz source is muffled");
+        low.Mute = false;
+        high.Mute = true;
+        Render(audio, 0.1f);
+        Assert.True(Math.Abs(Db(Rms(Render(audio, 0.3f)) / (0.5 / Math.Sqrt(2)))) <= 1, "the 300 Hz source passes");
+        f.Enabled = false;
+        high.Mute = false;
+        low.Mute = true;
+        Render(audio, 0.05f);
+        Assert.True(Math.Abs(Db(Rms(Render(audio, 0.3f)) / (0.5 / Math.Sqrt(2)))) <= 1, "a disabled filter lets 10 kHz through again");
+    }
 }
