@@ -94,3 +94,26 @@ public class LevelTriggerTests
         Assert.Equal(0, g.Pref("coins"));
     }
 }
+
+public class LevelStartTests
+{
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 1)]
+    [InlineData(8, 2)]
+    [InlineData(10, 3)]
+    public void Each_vehicle_settles_upright_on_its_start(int level, int car)
+    {
+        using var g = LevelSelectAndRunTests.StartLevel(level, car);
+        g.Runner.RunSeconds(3f);
+        var vehicle = GameplayManager.instance!.cars[car]!;
+        var lv = LevelData.Get(level)!;
+        var p = vehicle.Placement.Position;
+        float ground = Gravelrun.Content.Levels.LevelTerrain.For(LevelData.Load()).HeightAt(p.X, p.Z);
+        Assert.True(MathF.Abs(p.Y - ground) < 0.8f, $"vehicle {car} should stand on the ground at level {level} (root {p.Y:0.00}, ground {ground:0.00})");
+        Assert.True(Vector3.Distance(p with { Y = 0 }, lv.StartPoint with { Y = 0 }) < 1.5f, "standing still it should stay on the start");
+        Assert.True(vehicle.Placement.Up.Y > 0.95f, "it should stand upright");
+        Assert.False(GameplayManager.instance!.timebool);
+        Assert.False(g.Visible("LevelFailedPanel"));
+    }
+}
