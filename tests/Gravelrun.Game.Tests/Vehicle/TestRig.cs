@@ -5,7 +5,7 @@ using Gravelrun.Platform.Physics;
 namespace Gravelrun.Game.Tests.Vehicle;
 
 /// <summary>
-/// A small vehicle built in code: a 1500 kg box on four wheels, standing on a flat ground box (or a tilted one),
+/// A small vehicle built in code: a 1500 kg box on four wheels, standing on a long ground box (flat, or tilted nose-up),
 /// woken the way the level wakes its chosen vehicle (fields first, then activation).
 /// </summary>
 sealed class TestRig
