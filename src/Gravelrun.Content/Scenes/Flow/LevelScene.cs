@@ -37,6 +37,8 @@ public static partial class LevelScene
         {
             var car = VehicleTemplates.ForDriving((VehicleKind)i, carsRoot);
             car.SetActive(false);
+            // Where the scene keeps a vehicle when no level is chosen: on the first level's start.
+            if (set.Get(1) is { } first) car.Placement.SetPositionAndRotation(first.StartPoint, first.StartRotation);
             gm.cars[i] = car;
         }
         AddCamera(engine, gm);
