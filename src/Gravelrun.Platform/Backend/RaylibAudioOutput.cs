@@ -21,6 +21,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     bool _open;
     float _latency = 0.08f;
     long _seenUnderruns;
+    int _calmFrames;
+    bool _wrote;
 
     public int SampleRate { get; }
     public bool IsAvailable => _open;
@@ -58,27 +60,38 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     }
 
     /// <summary>Frames queued now on top of what the device holds, to keep the ring at its target latency.
-    /// The target grows when the device ran dry (slow frames) so gaps do not repeat.</summary>
+    /// The target grows when the device ran dry (slow frames) and eases back after a calm spell.</summary>
     public int FramesWanted
     {
         get
         {
             if (!_open) return 0;
             long under = Interlocked.Read(ref _ring.Underruns);
+            if (!_wrote) _seenUnderruns = under; // the device starts before the first frame: those gaps are not ours
             if (under != _seenUnderruns)
             {
-                // Underruns also happen at start-up before the first write; grow gently.
                 _seenUnderruns = under;
-                _latency = Math.Min(MaxLatency, _latency * 1.15f);
+                _calmFrames = 0;
+                _latency = Math.Min(MaxLatency, _latency * 1.25f);
             }
-            int target = (int)(Math.Max(MinLatency, _latency) * SampleRate);
+            else if (++_calmFrames >= 600)
+            {
+                _calmFrames = 0;
+                _latency = Math.Max(MinLatency, _latency * 0.9f);
+            }
+            int target = (int)(_latency * SampleRate);
             return Math.Max(0, target - _ring.Queued);
         }
     }
 
+    /// <summary>Seconds of sound the ring aims to hold ahead of the device.</summary>
+    public float Latency => _latency;
+
     public void Write(ReadOnlySpan<float> stereo)
     {
-        if (_open) _ring.Write(stereo);
+        if (!_open) return;
+        _ring.Write(stereo);
+        _wrote = true;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
