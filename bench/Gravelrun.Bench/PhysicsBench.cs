@@ -105,22 +105,32 @@ public static class PhysicsBench
         return steps / sw.Elapsed.TotalSeconds;
     }
 
+    /// <summary>One wheel's ground probe: five rays down the suspension across the tyre's profile, on the terrain.</summary>
     static double WheelCastMicros()
     {
         using var r = NewRunner();
         var t = HillyTerrain(r.Engine);
         var w = r.Engine.System<PhysicsWorld>();
-        const int n = 200000;
+        ReadOnlySpan<float> offsets = stackalloc float[] { 0f, -0.45f, 0.45f, -0.85f, 0.85f };
+        const float radius = 0.35f, travel = 0.3f;
+        const int n = 100000;
         int hits = 0;
+        var starts = new Vector3[1000];
+        for (int i = 0; i < starts.Length; i++)
+        {
+            var p = new Vector3(200 + i * 0.37f, 0, 200 + (i % 37) * 0.29f);
+            p.Y = t.SampleWorldHeight(p) + radius + 0.5f * travel;
+            starts[i] = p;
+        }
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < n; i++)
         {
-            var p = new Vector3(200 + (i % 1000) * 0.37f, 0, 200 + (i / 1000) * 0.29f);
-            p.Y = t.SampleWorldHeight(p) + 1f;
-            if (w.Raycast(p, -Vector3.UnitY, out _, 1.5f)) hits++;
+            var anchor = starts[i % starts.Length];
+            foreach (var o in offsets)
+                if (w.Raycast(anchor + new Vector3(0, radius, o * radius), -Vector3.UnitY, out _, travel + 2f * radius)) hits++;
         }
         sw.Stop();
-        if (hits < n * 9 / 10) Console.Error.WriteLine($"warning: only {hits} of {n} wheel casts hit the terrain");
+        if (hits < n * 4) Console.Error.WriteLine($"warning: only {hits} of {n * 5} wheel rays hit the terrain");
         return sw.Elapsed.TotalMilliseconds * 1000.0 / n;
     }
 }

@@ -39,6 +39,11 @@ public abstract class Collider : Component
     {
         get
         {
+            if (this is TerrainCollider { Proxy: { } hf })
+            {
+                var tb = hf.WorldBoundingBox;
+                return Bounds.FromMinMax(tb.Min, tb.Max);
+            }
             if (Shapes.Count == 0) return new Bounds(Placement.Position, Vector3.Zero);
             var bb = Shapes[0].WorldBoundingBox;
             for (int i = 1; i < Shapes.Count; i++)

@@ -82,6 +82,7 @@ public struct WheelHit
 /// <summary>
 /// A suspension wheel of a vehicle body (found in the parents). Each physics step it casts across the tyre's
 /// profile for ground, pushes the body with its spring and damper and applies tyre friction from its slip.
+/// Radius, suspension travel and force height are in this object's space: they scale with its world height.
 /// The model and the numbers that matter are described in PhysicsWheel.md beside this file.
 /// </summary>
 public sealed class PhysicsWheel : Component
@@ -124,6 +125,7 @@ public sealed class PhysicsWheel : Component
     [NonSerialized] internal float Penetration, NormalImpulse, BumpImpulse, PAcc, QAcc;
     [NonSerialized] internal float MassFree, MassHeld, MassSide, MassNormal, VRef, StaticBlendX, StaticBlendY;
     [NonSerialized] internal bool Locked;
+    [NonSerialized] internal float R = 0.5f, D = 0.3f, ScaleY = 1f; // radius and travel in world units
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? GroundBody;
 
     /// <summary>Spin in revolutions per minute.</summary>
@@ -154,7 +156,7 @@ public sealed class PhysicsWheel : Component
     internal override void BecameLive()
     {
         World = Engine.System<PhysicsWorld>();
-        Extension = MathF.Max(0, SuspensionDistance);
+        Extension = MathF.Max(0, SuspensionDistance) * MathF.Abs(Placement.LossyScale.Y);
         World.AddWheel(this);
     }
 

@@ -24,10 +24,11 @@ internal static class WheelSolver
         var b = rb.Body!;
         var wheels = rb.Wheels;
         if (rb.WheelsChanged || NeedsSprungMasses(rb)) ComputeSprungMasses(rb);
+        for (int i = 0; i < wheels.Count; i++) Prepare(wheels[i]);
         if (b.MotionType != MotionType.Dynamic)
         {
             // A carried (kinematic) vehicle pushes nothing; its wheels just spin freely.
-            for (int i = 0; i < wheels.Count; i++) { var w = wheels[i]; w.Grounded = false; w.Hit = default; w.Extension = MathF.Max(0f, w.SuspensionDistance); }
+            for (int i = 0; i < wheels.Count; i++) { var w = wheels[i]; w.Grounded = false; w.Hit = default; w.Extension = w.D; }
             SpinAirborne(wheels, h);
             return;
         }
@@ -72,11 +73,11 @@ internal static class WheelSolver
             w.MassHeld = EffectiveMass(invM, invI, rA, w.Fwd);
             w.MassSide = EffectiveMass(invM, invI, rA, w.Side);
             float inertia = WheelInertia(w);
-            w.MassFree = 1f / (1f / w.MassHeld + w.Radius * w.Radius / inertia);
+            w.MassFree = 1f / (1f / w.MassHeld + w.R * w.R / inertia);
 
             // Spring preloaded by the sprung weight, so the wheel rests at its target position:
             // F = m_s|g| + k(x − x_t) + c·ẋ, solved implicitly (backward Euler) on the sprung mass.
-            float D = MathF.Max(0f, w.SuspensionDistance);
+            float D = w.D;
             float x = D - w.Extension;
             float xt = Math.Clamp(w.Suspension.TargetPosition, 0f, 1f) * D;
             float nu = MathF.Max(Vector3.Dot(w.ContactNormal, w.Up), 0.1f);
@@ -94,7 +95,7 @@ internal static class WheelSolver
             float vx = Vector3.Dot(PointVelocity(b, w.ApplyPoint) - GroundVelocity(w), w.Fwd);
             float vy = Vector3.Dot(PointVelocity(b, w.ApplyPoint) - GroundVelocity(w), w.Side);
             w.VRef = MathF.Max(MathF.Abs(vx), MinRefSpeed);
-            float spinSpeed = MathF.Abs(w.Omega * w.Radius);
+            float spinSpeed = MathF.Abs(w.Omega * w.R);
             float slowX = MathF.Max(MathF.Abs(vx), spinSpeed);
             w.StaticBlendX = w.MotorTorque != 0 ? 0f : Blend(MathF.Max(slowX, MathF.Abs(vy)));
             w.StaticBlendY = Blend(MathF.Max(MathF.Abs(vx), MathF.Abs(vy)));
@@ -131,7 +132,7 @@ internal static class WheelSolver
                 {
                     // Trial lock: the friction impulse with the wheel held still, and the brake impulse that needs.
                     float pl = SolveAxis(vx, w.MassHeld, N, h, w.ForwardFriction, w.VRef, w.StaticBlendX, false);
-                    float need = pl * w.Radius - inertia * w.Omega;
+                    float need = pl * w.R - inertia * w.Omega;
                     float brake = w.BrakeTorque * h;
                     if (MathF.Abs(need) <= brake) { w.Locked = true; w.Omega = 0; }
                     else w.Omega += Math.Clamp(need, -brake, brake) / inertia;
@@ -139,7 +140,7 @@ internal static class WheelSolver
 
                 // Longitudinal: slip velocity v_sx = v_x − ωr (or v_x with the wheel locked).
                 float m = w.Locked ? w.MassHeld : w.MassFree;
-                float wx = (w.Locked ? vx : vx - w.Omega * w.Radius) - w.PAcc / m;
+                float wx = (w.Locked ? vx : vx - w.Omega * w.R) - w.PAcc / m;
                 float p = SolveAxis(wx, m, N, h, w.ForwardFriction, w.VRef, w.StaticBlendX, false);
                 // Lateral: slip velocity v_y.
                 float wy = vy - w.QAcc / w.MassSide;
@@ -153,7 +154,7 @@ internal static class WheelSolver
                 float dp = p - w.PAcc, dq = q - w.QAcc;
                 w.PAcc = p; w.QAcc = q;
                 if (dp != 0 || dq != 0) Apply(b, w, w.Fwd * dp + w.Side * dq);
-                if (!w.Locked) w.Omega -= dp * w.Radius / inertia;
+                if (!w.Locked) w.Omega -= dp * w.R / inertia;
             }
         }
 
@@ -177,7 +178,7 @@ internal static class WheelSolver
             if (!w.Grounded) { w.Hit = default; continue; }
             w.SpinAngle = (w.SpinAngle + w.Omega * h) % (2f * MathF.PI);
             var vp = vEnd + Vector3.Cross(wEnd, w.ApplyPoint - com) - GroundVelocity(w) + g * h;
-            float vsx = Vector3.Dot(vp, w.Fwd) - (w.Locked ? 0f : w.Omega * w.Radius);
+            float vsx = Vector3.Dot(vp, w.Fwd) - (w.Locked ? 0f : w.Omega * w.R);
             float vsy = Vector3.Dot(vp, w.Side);
             w.Hit.Point = w.ContactPoint;
             w.Hit.Normal = w.ContactNormal;
@@ -187,6 +188,16 @@ internal static class WheelSolver
             w.Hit.SidewaysSlip = MathF.Atan(vsy / w.VRef);
             w.Hit.Force = (w.NormalImpulse + w.BumpImpulse) / h;
         }
+    }
+
+    /// <summary>Radius, travel and force height are in the wheel object's space: they scale with its height.</summary>
+    static void Prepare(PhysicsWheel w)
+    {
+        float sy = MathF.Abs(w.Placement.LossyScale.Y);
+        if (!(sy > 1e-4f) || !float.IsFinite(sy)) sy = 1f;
+        w.ScaleY = sy;
+        w.R = MathF.Max(w.Radius * sy, 0.01f);
+        w.D = MathF.Max(0f, w.SuspensionDistance * sy);
     }
 
     /// <summary>Motor and damping (implicit, stable for any damping rate) for every wheel; brakes for airborne ones
@@ -211,7 +222,7 @@ internal static class WheelSolver
     }
 
     /// <summary>Spin cap: well above any rolling speed the game reaches (120 m/s at the rim).</summary>
-    static float SpinLimit(PhysicsWheel w) => MathF.Max(300f, 120f / MathF.Max(w.Radius, 0.05f));
+    static float SpinLimit(PhysicsWheel w) => MathF.Max(300f, 120f / MathF.Max(w.R, 0.05f));
 
     // Slip definitions (dimensionless, so curve shapes mean the same at every speed):
     //   forward slip  s_x = (ωr − v_x) / v_ref      0 rolling, −1 locked and sliding, > 0 spinning
@@ -266,7 +277,7 @@ internal static class WheelSolver
         if (d != 0) Apply(b, w, w.ContactNormal * d);
     }
 
-    static float WheelInertia(PhysicsWheel w) => MathF.Max(0.5f * MathF.Max(w.Mass, 0.01f) * w.Radius * w.Radius, 1e-4f);
+    static float WheelInertia(PhysicsWheel w) => MathF.Max(0.5f * MathF.Max(w.Mass, 0.01f) * w.R * w.R, 1e-4f);
 
     static void Apply(JBody b, PhysicsWheel w, Vector3 impulse)
     {
@@ -309,8 +320,8 @@ internal static class WheelSolver
     static void Cast(PhysicsWorld pw, JBody b, PhysicsWheel w, int mask)
     {
         var p = w.Placement;
-        float r = MathF.Max(w.Radius, 0.01f);
-        float D = MathF.Max(0f, w.SuspensionDistance);
+        float r = w.R;
+        float D = w.D;
         var rot = p.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fc = Vector3.Transform(Vector3.UnitZ, rot);
@@ -369,7 +380,7 @@ internal static class WheelSolver
         w.Penetration = best < 0 ? -best * Vector3.Dot(n, up) : 0f;
         w.ContactPoint = bestHit.Point;
         w.ContactNormal = n;
-        w.ApplyPoint = bestHit.Point + up * w.ForceAppPointDistance;
+        w.ApplyPoint = bestHit.Point + up * (w.ForceAppPointDistance * w.ScaleY);
         var side = rw - Vector3.Dot(rw, n) * n;
         w.Side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : rw;
         w.Fwd = Vector3.Normalize(Vector3.Cross(w.Side, n));

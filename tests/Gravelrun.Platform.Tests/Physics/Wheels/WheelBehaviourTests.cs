@@ -179,4 +179,24 @@ public class WheelBehaviourTests
         Assert.Same(copyBody, copyWheels[0].AttachedRigidBody);
         Assert.Same(copyBody, copy.GetComponent<BoxCollider>()!.AttachedRigidBody);
     }
+
+    [Fact]
+    public void Wheel_size_and_travel_scale_with_the_wheel_objects_height()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var rig = new TestRig(s, new Vector3(0, 1.3f, 0));
+        foreach (var w in rig.Wheels) w.Placement.LocalScale = new Vector3(1f, 2f, 1f);
+        s.Seconds(2f);
+        var fl = rig.FrontLeft;
+        Assert.True(fl.GetGroundHit(out var hit));
+        fl.GetWorldPose(out var hub, out _);
+        Assert.True(MathF.Abs(hub.Y - 0.7f) < 0.01f, $"a 0.35 m wheel at height scale 2 has its hub 0.7 m up, was {hub.Y:F3}");
+        float compression = 0.6f - fl.Extension;
+        Assert.True(MathF.Abs(compression - 0.3f) < 0.005f, $"travel scales too: rests at half of 0.6 m, compressed {compression:F3}");
+        rig.Motor(150f);
+        s.Seconds(2f);
+        float rim = fl.Rpm * 2f * MathF.PI / 60f * 0.7f;
+        Assert.True(MathF.Abs(rim - rig.ForwardSpeed) < 0.03f * rig.ForwardSpeed, $"rolling uses the scaled radius: rim {rim:F3} vs ground {rig.ForwardSpeed:F3} m/s");
+    }
 }
