@@ -10,7 +10,9 @@ public static class Program
     static readonly SortedDictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
         ["audio"] = _ => AudioBench.Run(),
+        ["autopilot"] = LevelBench.RunAutopilot,
         ["gui"] = GuiBench.Run,
+        ["level"] = LevelBench.RunLevel,
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,

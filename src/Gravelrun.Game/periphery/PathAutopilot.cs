@@ -181,6 +181,58 @@ public sealed class PathAutopilot : Behaviour
         return Vector3.Lerp(path[i], path[i + 1], t);
     }
 
+    /// <summary>
+    /// Bends the path around obstacles, each a box seen from above (centre, half width, half length, yaw in
+    /// degrees), so the vehicle passes with the clearance on the side of the path away from the obstacle.
+    /// Call after <see cref="SetPath"/>.
+    /// </summary>
+    public void AvoidObstacles(ReadOnlySpan<(Vector3 centre, float halfWidth, float halfLength, float yaw)> obstacles, float clearance)
+    {
+        if (path.Length < 2) return;
+        var offsets = new float[path.Length];
+        var rights = new Vector3[path.Length];
+        for (int i = 0; i < path.Length; i++)
+        {
+            var d = Flat(path[Math.Min(i + 1, path.Length - 1)] - path[Math.Max(i - 1, 0)]);
+            d = d.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(d);
+            rights[i] = new Vector3(d.Z, 0f, -d.X);
+        }
+        foreach (var (centre, halfWidth, halfLength, yaw) in obstacles)
+        {
+            int best = 0; float bestD = float.MaxValue;
+            for (int i = 0; i < path.Length; i++)
+            {
+                float d = Flat(path[i] - centre).LengthSquared();
+                if (d < bestD) { bestD = d; best = i; }
+            }
+            var right = rights[best];
+            var along = new Vector3(-right.Z, 0f, right.X);
+            // The box's reach across and along the path, whatever its turn relative to it.
+            float rad = yaw * MathF.PI / 180f;
+            var boxForward = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+            float c = MathF.Abs(Vector3.Dot(boxForward, along)), sn = MathF.Sqrt(MathF.Max(0f, 1f - c * c));
+            float across = halfWidth * c + halfLength * sn;
+            float lengthwise = halfWidth * sn + halfLength * c;
+            float side = Vector3.Dot(Flat(centre - path[best]), right);
+            float need = across + clearance - MathF.Abs(side);
+            if (need <= 0f) continue;
+            float push = side >= 0f ? -1f : 1f;
+            float at = _cumulative[best];
+            // A smooth bump: full offset alongside the obstacle, easing in and out over 14 m either side.
+            float hold = lengthwise + 3f;
+            for (int i = 0; i < path.Length; i++)
+            {
+                float u = MathF.Abs(_cumulative[i] - at);
+                float w = u < hold ? 1f : u > hold + 14f ? 0f : 0.5f + 0.5f * MathF.Cos((u - hold) / 14f * MathF.PI);
+                float o = push * need * w;
+                if (MathF.Abs(o) > MathF.Abs(offsets[i])) offsets[i] = o;
+            }
+        }
+        var moved = new Vector3[path.Length];
+        for (int i = 0; i < path.Length; i++) moved[i] = path[i] + rights[i] * offsets[i];
+        SetPath(moved);
+    }
+
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Yaw in degrees from one direction to another seen from above; positive turns right.</summary>

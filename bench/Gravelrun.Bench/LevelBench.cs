@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Gravelrun.Content.Levels;
+using Gravelrun.Content.Templates;
+
+namespace Gravelrun.Bench;
+
+/// <summary>
+/// "level": one vehicle follows its level's path in the real level scene, headless; prints simulated seconds per
+/// wall second and bytes allocated per physics step in steady state.
+/// "autopilot": every level with every vehicle, one line per run, and how many finished within the countdown.
+/// </summary>
+public static class LevelBench
+{
+    public static int RunLevel(string[] args)
+    {
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 4;
+        int car = args.Length > 2 && int.TryParse(args[2], out var c) ? c : 1;
+        Gravelrun.Platform.Core.GameLog.ConsoleLevel = Gravelrun.Platform.Core.LogLevel.Warning;
+        // Warm up the code paths once, then measure a fresh run.
+        using (var warm = new LevelDrive(level, car)) warm.Seconds(5f);
+
+        using var drive = new LevelDrive(level, car);
+        drive.Seconds(3f);
+        const int steps = 1500;
+        var sw = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int done = 0;
+        for (; done < steps && !drive.Cleared && !drive.Failed; done++) drive.Runner.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        sw.Stop();
+        double sim = done * LevelDrive.Step;
+        Console.WriteLine($"level-run: level {level}, vehicle {car}, {sim:0.0} s simulated");
+        Console.WriteLine($"level-sim-seconds-per-wall-second: {sim / sw.Elapsed.TotalSeconds:0.0}");
+        Console.WriteLine($"level-bytes-allocated-per-step: {(done == 0 ? 0 : bytes / done)}");
+        return 0;
+    }
+
+    public static int RunAutopilot(string[] args)
+    {
+        Gravelrun.Platform.Core.GameLog.ConsoleLevel = Gravelrun.Platform.Core.LogLevel.Warning;
+        var levels = LevelData.Load().Levels;
+        int finished = 0, runs = 0;
+        var wall = Stopwatch.StartNew();
+        foreach (var lv in levels)
+        {
+            for (int car = 0; car < 4; car++)
+            {
+                runs++;
+                using var drive = new LevelDrive(lv.Number, car);
+                var outcome = drive.RunToEnd(lv.Countdown + 60f);
+                bool ok = outcome == LevelOutcome.Cleared;
+                if (ok) finished++;
+                Console.WriteLine($"autopilot-run: level {lv.Number} vehicle {car} ({(VehicleKind)car}): {outcome}, " +
+                    $"{drive.TimeUsed:0.0} of {lv.Countdown:0} s, progress {drive.Autopilot!.Progress:0}/{drive.Autopilot.PathLength:0} m");
+            }
+        }
+        Console.WriteLine($"autopilot-wall-seconds: {wall.Elapsed.TotalSeconds:0.0}");
+        Console.WriteLine($"autopilot-finished: {finished}/{runs}");
+        return finished == runs ? 0 : 1;
+    }
+}

@@ -1,0 +1,83 @@
+using Gravelrun.Content.Levels;
+using Gravelrun.Game.Flow;
+using Gravelrun.Game.Vehicle;
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Content.Templates;
+
+/// <summary>How a driven level run ended.</summary>
+public enum LevelOutcome { Cleared, Failed, OutOfTime }
+
+/// <summary>
+/// One level of the real level scene, headless, with the chosen vehicle and optionally the path autopilot at
+/// the wheel: the harness shared by the driving tests and the benches.
+/// </summary>
+public sealed class LevelDrive : IDisposable
+{
+    public const float Step = 0.02f;
+
+    public HeadlessRunner Runner { get; }
+    public Engine Engine => Runner.Engine;
+    public GameplayManager Manager { get; }
+    public Velk_CarControllerV3 Car { get; }
+    public LevelData Level { get; }
+    public PathAutopilot? Autopilot { get; }
+    public float SimSeconds { get; private set; }
+
+    /// <summary>Whether the autopilot steers round the level's ramps instead of over them.</summary>
+    public static bool AvoidRamps = true;
+
+    public LevelDrive(int level, int car, bool autopilot = true, string? dataDirectory = null)
+    {
+        // One frame is one physics step, so a run costs no more frames than it must.
+        Runner = new HeadlessRunner(dataDirectory, GameContent.Boot, frameSeconds: Step);
+        Engine.Prefs.SetInt("selectedCar", car);
+        Engine.Prefs.SetInt("level_num", level);
+        Engine.Prefs.SetInt("unlocked_levels", Math.Max(Engine.Prefs.GetInt("unlocked_levels", 0), level - 1));
+        Runner.LoadScene(Flow.FlowScenes.LevelName);
+        Runner.Step(2);
+        Manager = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");
+        var vehicle = Manager.cars[car] ?? throw new InvalidOperationException($"the level scene has no vehicle {car}");
+        Car = vehicle.GetComponent<Velk_CarControllerV3>() ?? throw new InvalidOperationException($"vehicle {car} has no controller");
+        Level = LevelData.Get(level) ?? throw new InvalidOperationException($"no level {level}");
+        if (autopilot)
+        {
+            Engine.MakeCurrent();
+            Autopilot = vehicle.AddComponent<PathAutopilot>();
+            Autopilot.vehicle = Car;
+            Autopilot.SetPath(Level.Path);
+            var obstacles = new List<(System.Numerics.Vector3, float, float, float)>();
+            foreach (var o in Level.Obstacles)
+            {
+                var size = o.Box.Size;
+                // Logs lie turned across their box, so they count as round as their length.
+                if (o.Shape == ObstacleShape.Log) obstacles.Add((o.Box.Center, size.Z * 0.5f, size.Z * 0.5f, 0f));
+                else obstacles.Add((o.Box.Center, size.X * 0.5f, size.Z * 0.5f, o.Box.Yaw));
+            }
+            if (AvoidRamps)
+                foreach (var r in Level.Ramps) obstacles.Add((r.Center, r.Width * 0.5f, r.Top * 0.5f + r.Length, r.Yaw));
+            Autopilot.AvoidObstacles(obstacles.ToArray(), VehicleLooks.Spec((VehicleKind)car).Width * 0.5f + 1.2f);
+        }
+    }
+
+    public bool Cleared => Manager.LevelClearPanel?.ActiveInHierarchy == true;
+    public bool Failed => Manager.LevelFailedPanel?.ActiveInHierarchy == true;
+    /// <summary>Countdown seconds used so far (0 until the start line is crossed).</summary>
+    public float TimeUsed => Manager.timebool || Cleared || Failed ? Level.Countdown - Manager.remainingtime : 0f;
+
+    public void Seconds(float seconds)
+    {
+        int n = (int)MathF.Round(seconds / Step);
+        for (int i = 0; i < n; i++) { Runner.Step(); SimSeconds += Step; }
+    }
+
+    /// <summary>Runs until the level is cleared or failed, or the limit passes.</summary>
+    public LevelOutcome RunToEnd(float maxSeconds)
+    {
+        int n = (int)MathF.Round(maxSeconds / Step);
+        for (int i = 0; i < n && !Cleared && !Failed; i++) { Runner.Step(); SimSeconds += Step; }
+        return Cleared ? LevelOutcome.Cleared : Failed ? LevelOutcome.Failed : LevelOutcome.OutOfTime;
+    }
+
+    public void Dispose() => Runner.Dispose();
+}
