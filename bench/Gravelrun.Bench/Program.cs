@@ -16,6 +16,7 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["vehicle"] = VehicleBench.Run,
     };
 
     public static int Main(string[] args)

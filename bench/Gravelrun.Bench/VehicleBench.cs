@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gravelrun.Game.Vehicle;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Physics;
+
+namespace Gravelrun.Bench;
+
+/// <summary>
+/// One vehicle on flat ground, every aid and option of the controller on (turbo, nitrous, fuel, heat), full
+/// throttle with weaving steering: time and bytes of the controller's own physics-step work, and the whole
+/// simulation's throughput.
+/// </summary>
+public static class VehicleBench
+{
+    public static int Run(string[] args)
+    {
+        int steps = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5_000;
+        using var run = new HeadlessRunner(frameSeconds: 0.02f);
+        var settings = new Velk_Settings { controllerType = Velk_Settings.ControllerType.Mobile, dontUseSkidmarks = true };
+        Velk_Settings.SetInstance(settings);
+        var car = Build();
+        run.RunSeconds(1f);
+        car.gasInput = 1f;
+        car.boostInput = 2.5f;
+
+        // Warm up through the gears, then measure in steady state.
+        for (int i = 0; i < 1500; i++) { car.steerInput = 0.05f * MathF.Sin(i * 0.05f); run.Step(); }
+
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++) { car.steerInput = 0.05f * MathF.Sin(i * 0.05f); run.Step(); }
+        wall.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+
+        float speed = car.speed;
+        // The controller's own work, called directly on the running car.
+        car.Enabled = false;
+        long cBytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var own = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++)
+        {
+            car.SetTorqueCurves(); car.Engine(); car.GearBox(); car.Clutch(); car.AntiRollBars(); car.DriftVariables();
+            car.Turbo(); car.NOS(); car.Fuel(); car.EngineHeat(); car.SteerHelper(); car.TractionHelper(); car.ESPCheck(0f);
+        }
+        own.Stop();
+        long cBytes = GC.GetAllocatedBytesForCurrentThread() - cBytes0;
+
+        double simSeconds = steps * 0.02;
+        Console.WriteLine($"vehicle-sim-seconds-per-wall-second: {simSeconds / wall.Elapsed.TotalSeconds:F1}");
+        Console.WriteLine($"vehicle-bytes-allocated-per-step: {bytes / (double)steps:F2}");
+        Console.WriteLine($"vehicle-controller-ns-per-step: {own.Elapsed.TotalMilliseconds * 1e6 / steps:F0}");
+        Console.WriteLine($"vehicle-controller-bytes-per-step: {cBytes / (double)steps:F2}");
+        Console.WriteLine($"vehicle-final-speed-kmh: {speed:F1}");
+        return 0;
+    }
+
+    static Velk_CarControllerV3 Build()
+    {
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40000f, 2f, 40000f);
+        ground.Placement.Position = new Vector3(0f, -1f, 0f);
+
+        var root = new SceneObject("Bench Car");
+        root.SetActive(false);
+        root.Placement.Position = new Vector3(0f, 0.5f, -19000f);
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 1500f;
+        var hull = root.AddComponent<BoxCollider>();
+        hull.Size = new Vector3(1.8f, 0.8f, 4.2f);
+        hull.Center = new Vector3(0f, 0.3f, 0f);
+        var com = new SceneObject("COM", root);
+        com.Placement.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        var holder = new SceneObject("Wheel Colliders", root);
+
+        var car = root.AddComponent<Velk_CarControllerV3>();
+        Velk_WheelCollider Wheel(string name, Vector3 local, out Placement model)
+        {
+            var m = new SceneObject(name + " model", root);
+            m.Placement.LocalPosition = local;
+            model = m.Placement;
+            var w = new SceneObject(name, holder);
+            w.Placement.LocalPosition = local;
+            var pw = w.AddComponent<PhysicsWheel>();
+            pw.Radius = 0.35f;
+            pw.SuspensionDistance = 0.2f;
+            pw.Mass = 40f;
+            pw.Suspension = new SuspensionSpring(40000f, 1500f, 0.5f);
+            return w.AddComponent<Velk_WheelCollider>();
+        }
+
+        car.FrontLeftWheelCollider = Wheel("FL", new Vector3(-0.8f, 0f, 1.35f), out car.FrontLeftWheelTransform);
+        car.FrontRightWheelCollider = Wheel("FR", new Vector3(0.8f, 0f, 1.35f), out car.FrontRightWheelTransform);
+        car.RearLeftWheelCollider = Wheel("RL", new Vector3(-0.8f, 0f, -1.35f), out car.RearLeftWheelTransform);
+        car.RearRightWheelCollider = Wheel("RR", new Vector3(0.8f, 0f, -1.35f), out car.RearRightWheelTransform);
+        car.COM = com.Placement;
+        car.useTurbo = true;
+        car.useNOS = true;
+        car.useFuelConsumption = true;
+        car.useEngineHeat = true;
+        root.SetActive(true);
+        return car;
+    }
+}
