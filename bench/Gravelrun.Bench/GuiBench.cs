@@ -101,6 +101,12 @@ public static class GuiBench
         GameLog.ConsoleLevel = LogLevel.Warning;
         GuiSystem.Of(engine).Painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath, m => engine.Log.Warning(m)) { TextureResolver = backend.ResolveTexture };
         backend.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Title = "Gravelrun GUI bench" });
+        // The bare window first, so the GUI's own cost can be read off.
+        for (int f = 0; f < 60; f++) engine.RunFrame();
+        var bare = Stopwatch.StartNew();
+        for (int f = 0; f < 300; f++) engine.RunFrame();
+        bare.Stop();
+        Console.WriteLine($"gui-window-empty-frames-per-second: {300 / bare.Elapsed.TotalSeconds:0.0}");
         BuildScreen();
         for (int f = 0; f < 120; f++) { Script(backend.Script, f); engine.RunFrame(); }
         const int frames = 600;

@@ -16,10 +16,15 @@ namespace Gravelrun.Platform.Backend;
 public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
 {
     const int MinAtlas = 6, MaxAtlas = 160;
+    const int FullBlock = 0x2588;
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly string? _fontPath;
     readonly Dictionary<int, Font> _fonts = new();
+    readonly Dictionary<uint, Rectangle> _whitePatch = new();
+    Texture2D _savedShapes;
+    Rectangle _savedShapesRect;
+    uint _shapesAtlas;
     readonly Action<string>? _log;
     bool _fontFailed;
     bool _pushed, _scissoring;
@@ -47,7 +52,8 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 });
+        // The full block gives every atlas a solid white patch that shapes can sample (see FontFor).
+        list.AddRange(new[] { FullBlock, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 });
         return list.ToArray();
     }
 
@@ -57,12 +63,28 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
     {
         ResetTransform();
         SetScissor(null);
+        _savedShapes = Raylib.GetShapesTexture();
+        _savedShapesRect = Raylib.GetShapesTextureRectangle();
+        _shapesAtlas = 0;
     }
 
     public void EndFrame()
     {
         ResetTransform();
         SetScissor(null);
+        if (_shapesAtlas != 0) Raylib.SetShapesTexture(_savedShapes, _savedShapesRect);
+        _shapesAtlas = 0;
+    }
+
+    /// <summary>
+    /// Shapes drawn after text sample the white patch of the same atlas, so a run of buttons and labels stays in
+    /// one batch instead of switching textures at every control (each switch is a draw call on the software GL).
+    /// </summary>
+    void ShareAtlasWithShapes(in Font f)
+    {
+        if (_shapesAtlas == f.Texture.Id || !_whitePatch.TryGetValue(f.Texture.Id, out var patch)) return;
+        Raylib.SetShapesTexture(f.Texture, patch);
+        _shapesAtlas = f.Texture.Id;
     }
 
     void ResetTransform()
@@ -129,10 +151,24 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
                 _log?.Invoke($"GUI font '{_fontPath}' could not be loaded; using the built-in font.");
                 f = Raylib.GetFontDefault();
             }
-            else Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+            else
+            {
+                Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+                FindWhitePatch(f);
+            }
         }
         _fonts[px] = f;
         return f;
+    }
+
+    unsafe void FindWhitePatch(in Font f)
+    {
+        int i = Raylib.GetGlyphIndex(f, FullBlock);
+        if (f.Glyphs[i].Value != FullBlock) return;
+        var r = f.Recs[i];
+        if (r.Width < 3 || r.Height < 3) return;
+        // The middle of the block is fully covered, away from its anti-aliased edges.
+        _whitePatch[f.Texture.Id] = new Rectangle(r.X + r.Width / 2 - 0.5f, r.Y + r.Height / 2 - 0.5f, 1, 1);
     }
 
     static unsafe float Advance(in Font f, int codepoint)
@@ -157,6 +193,7 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
         var f = FontFor(fontSize);
         float scale = fontSize / f.BaseSize;
         var c = C(color);
+        ShareAtlasWithShapes(f);
         // Centre the glyph box in the line so mixed sizes share a baseline feel.
         float x = topLeft.X, y = topLeft.Y + (LineHeight(fontSize) - fontSize) * 0.5f;
         for (int i = start; i < start + length; i++)

@@ -285,6 +285,8 @@ internal sealed class ImmediateGuiContext
     public void DrawTextIn(Rect area, string text, int fontSize, TextAlignment align, Color color, bool wrap, bool clip)
     {
         var p = Paint();
+        // Wrapping in a box one line high would only push words out of sight.
+        wrap &= area.Height >= 2 * p.LineHeight(fontSize);
         _layout.Break(p, text, fontSize, wrap ? area.Width : float.PositiveInfinity);
         var size = _layout.Measure(p, text, fontSize);
         // Only a too-wide text is cut (at the sides); tall glyphs may overhang the padding.

@@ -80,7 +80,8 @@ public sealed class UiText : UiGraphic
         var c = Effective(ctx.Alpha);
         if (c.A <= 0) return;
         float size = FontSize * ctx.Scale;
-        ctx.Text.Break(ctx.Painter, Text, size, WordWrap ? ctx.WindowRect.Width : float.PositiveInfinity);
+        bool wrap = WordWrap && ctx.WindowRect.Height >= 2 * ctx.Painter.LineHeight(size);
+        ctx.Text.Break(ctx.Painter, Text, size, wrap ? ctx.WindowRect.Width : float.PositiveInfinity);
         ctx.Text.Draw(ctx.Painter, Text, ctx.WindowRect, size, Alignment, c, snap: ctx.World.IsIdentity);
     }
 
