@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         QueryTriggers triggers, JBody? ignore)
     {
         hit = default;
+        if (_disposed) return false;
         FlushDirty();
         float len = direction.Length();
         if (len < 1e-12f || !float.IsFinite(len) || !RigidBody.IsFinite(origin) || !(maxDistance > 0)) return false;
@@ -68,9 +69,10 @@ public sealed partial class PhysicsWorld
         float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         hit = default;
+        if (_disposed) return false;
         FlushDirty();
         float len = direction.Length();
-        if (len < 1e-12f || !float.IsFinite(len) || !(radius > 0) || !(maxDistance > 0)) return false;
+        if (len < 1e-12f || !float.IsFinite(len) || !(radius > 0) || !(maxDistance > 0) || !RigidBody.IsFinite(origin)) return false;
         var dir = direction / len;
         float reach = float.IsPositiveInfinity(maxDistance) ? 1e4f : maxDistance;
         _qMask = layerMask; _qTriggers = triggers == QueryTriggers.Collide; _qIgnore = null;
@@ -109,6 +111,7 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = ~0,
         QueryTriggers triggers = QueryTriggers.Ignore)
     {
+        if (_disposed) return 0;
         FlushDirty();
         int before = results.Count;
         if (!(radius >= 0) || !RigidBody.IsFinite(centre)) return 0;

@@ -65,6 +65,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     public override int Order => -100;
 
+    bool _disposed;
+
+    /// <summary>The engine shuts down: the world's native buffers are released; later calls do nothing.</summary>
+    protected internal override void Shutdown()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        World.Dispose();
+    }
+
     Vector3 _gravity = new(0, -9.81f, 0);
 
     public Vector3 Gravity
@@ -108,6 +118,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void AddCollider(Collider c)
     {
+        if (_disposed) return;
         if (c.Registered) return;
         c.Registered = true;
         c.Id = _nextColliderId++;
@@ -145,6 +156,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void RemoveCollider(Collider c)
     {
+        if (_disposed) return;
         if (!c.Registered) return;
         c.Registered = false;
         DropPairsOf(c);
@@ -174,6 +186,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>Rebuilds colliders whose settings changed since they joined.</summary>
     internal void FlushDirty()
     {
+        if (_disposed) return;
         if (_dirty.Count == 0) return;
         for (int i = 0; i < _dirty.Count; i++)
         {
@@ -187,6 +200,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void AddBody(RigidBody rb)
     {
+        if (_disposed) return;
         if (rb.Body != null) return;
         var p = rb.Placement;
         var b = World.CreateRigidBody();
@@ -227,6 +241,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void RemoveBody(RigidBody rb)
     {
+        if (_disposed) return;
         var b = rb.Body;
         if (b == null) return;
         rb.StoreVelocitiesOnRemoval();
@@ -259,6 +274,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>Re-creates the body's shapes, centre of mass and inertia from its colliders.</summary>
     internal void RebuildBody(RigidBody rb)
     {
+        if (_disposed) return;
         var b = rb.Body;
         if (b == null) return;
         var p = rb.Placement;
@@ -330,6 +346,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void UpdateMass(RigidBody rb)
     {
+        if (_disposed) return;
         var b = rb.Body;
         if (b == null) return;
         bool any = false;
@@ -404,7 +421,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     protected internal override void PhysicsStep(float dt)
     {
-        if (dt <= 0) return;
+        if (dt <= 0 || _disposed) return;
         _step++;
         FlushDirty();
         SyncIn(dt);

@@ -59,7 +59,7 @@ public sealed class RigidBody : Component
     public Vector3 CenterOfMass
     {
         get => _centerOfMass;
-        set { _centerOfMass = value; _centerOfMassSet = true; if (Body != null) World!.RebuildBody(this); }
+        set { if (!IsFinite(value)) return; _centerOfMass = value; _centerOfMassSet = true; if (Body != null) World!.RebuildBody(this); }
     }
 
     /// <summary>Goes back to the centre of mass derived from the colliders.</summary>
@@ -70,9 +70,9 @@ public sealed class RigidBody : Component
 
     public Vector3 WorldCenterOfMass => Body != null ? (Vector3)Body.Position : Placement.TransformPoint(_centerOfMass);
 
-    public float Drag { get => _drag; set => _drag = MathF.Max(0, value); }
-    public float AngularDrag { get => _angularDrag; set => _angularDrag = MathF.Max(0, value); }
-    public float MaxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = MathF.Max(0, value); }
+    public float Drag { get => _drag; set { if (float.IsFinite(value)) _drag = MathF.Max(0, value); } }
+    public float AngularDrag { get => _angularDrag; set { if (float.IsFinite(value)) _angularDrag = MathF.Max(0, value); } }
+    public float MaxAngularVelocity { get => _maxAngularVelocity; set { if (!float.IsNaN(value)) _maxAngularVelocity = MathF.Max(0, value); } }
 
     public bool UseGravity
     {

@@ -193,11 +193,38 @@ internal static class WheelSolver
     /// <summary>Radius, travel and force height are in the wheel object's space: they scale with its height.</summary>
     static void Prepare(PhysicsWheel w)
     {
+        if (!SettingsFinite(w)) Repair(w);
         float sy = MathF.Abs(w.Placement.LossyScale.Y);
         if (!(sy > 1e-4f) || !float.IsFinite(sy)) sy = 1f;
         w.ScaleY = sy;
         w.R = MathF.Max(w.Radius * sy, 0.01f);
         w.D = MathF.Max(0f, w.SuspensionDistance * sy);
+    }
+
+    static bool Finite(in FrictionCurve c) => float.IsFinite(c.ExtremumSlip) && float.IsFinite(c.ExtremumValue) &&
+        float.IsFinite(c.AsymptoteSlip) && float.IsFinite(c.AsymptoteValue) && float.IsFinite(c.Stiffness);
+
+    static bool SettingsFinite(PhysicsWheel w) =>
+        float.IsFinite(w.Radius) && float.IsFinite(w.Mass) && float.IsFinite(w.SuspensionDistance) &&
+        float.IsFinite(w.ForceAppPointDistance) && float.IsFinite(w.WheelDampingRate) && RigidBody.IsFinite(w.Center) &&
+        float.IsFinite(w.Suspension.Spring) && float.IsFinite(w.Suspension.Damper) && float.IsFinite(w.Suspension.TargetPosition) &&
+        Finite(w.ForwardFriction) && Finite(w.SidewaysFriction);
+
+    /// <summary>A setting that is not a number would poison the whole body: fall back to the defaults for it.</summary>
+    static void Repair(PhysicsWheel w)
+    {
+        var d = new PhysicsWheel();
+        if (!float.IsFinite(w.Radius)) w.Radius = d.Radius;
+        if (!float.IsFinite(w.Mass)) w.Mass = d.Mass;
+        if (!float.IsFinite(w.SuspensionDistance)) w.SuspensionDistance = d.SuspensionDistance;
+        if (!float.IsFinite(w.ForceAppPointDistance)) w.ForceAppPointDistance = 0f;
+        if (!float.IsFinite(w.WheelDampingRate)) w.WheelDampingRate = d.WheelDampingRate;
+        if (!RigidBody.IsFinite(w.Center)) w.Center = Vector3.Zero;
+        if (!float.IsFinite(w.Suspension.Spring) || !float.IsFinite(w.Suspension.Damper) || !float.IsFinite(w.Suspension.TargetPosition))
+            w.Suspension = SuspensionSpring.Default;
+        if (!Finite(w.ForwardFriction)) w.ForwardFriction = FrictionCurve.DefaultForward;
+        if (!Finite(w.SidewaysFriction)) w.SidewaysFriction = FrictionCurve.DefaultSideways;
+        w.Engine.Log.Warning($"{w}: a wheel setting was not a number; it was reset to its default.");
     }
 
     /// <summary>Motor and damping (implicit, stable for any damping rate) for every wheel; brakes for airborne ones
