@@ -203,6 +203,21 @@ public class ImmediateGuiTests
         Assert.Equal(new[] { GuiEventType.Layout, GuiEventType.MouseDown, GuiEventType.KeyDown, GuiEventType.Repaint }, seen);
     }
 
+    [Theory]
+    [InlineData(20f, 1)]  // one line high: stays on one line, cut at the sides
+    [InlineData(60f, 3)]  // room for several lines: wraps at spaces
+    public void Labels_wrap_only_where_a_second_line_fits(float height, int lines)
+    {
+        using var run = Runner();
+        // 14 px text in the headless metrics is 7 px a character: "Nothing to eat" (14 chars) is 98 px.
+        Probe(() => ImmediateGui.Label(new Rect(0, 0, 110, height), "Nothing to eat or drink found..."));
+        run.Step();
+        var texts = Painter(run).Calls.Where(c => c.Kind == GuiDrawKind.Text).ToList();
+        Assert.Equal(lines, texts.Count);
+        if (lines == 1) Assert.NotNull(texts[0].Scissor);
+        else Assert.Equal("Nothing to eat", texts[0].DrawnText);
+    }
+
     [Fact]
     public void Styles_carry_font_size_and_text_is_aligned_in_the_box()
     {
