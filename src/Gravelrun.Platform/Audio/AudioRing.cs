@@ -28,6 +28,9 @@ public sealed class AudioRing
 
     public long Underruns;
 
+    /// <summary>Frames the reader has taken so far.</summary>
+    public long ReadFrames => Volatile.Read(ref _read);
+
     /// <summary>Writes as many frames as fit; returns how many did.</summary>
     public int Write(ReadOnlySpan<float> stereo)
     {

@@ -24,6 +24,7 @@ public sealed class AudioSystem : EngineSystem
     float _listenerVolume = 1f;
     float _appliedVolume = 1f;
     bool _deviceReported;
+    bool _outputLive;
 
     public override int Order => 1000;
 
@@ -74,7 +75,8 @@ public sealed class AudioSystem : EngineSystem
     {
         Output?.Dispose();
         Output = output;
-        if (output.IsAvailable) SampleRate = output.SampleRate;
+        _outputLive = output.IsAvailable;
+        if (_outputLive) SampleRate = output.SampleRate;
         else if (!_deviceReported)
         {
             _deviceReported = true;
@@ -93,7 +95,14 @@ public sealed class AudioSystem : EngineSystem
     {
         int frames;
         var output = Output;
-        if (output is { IsAvailable: true }) frames = Math.Max(0, output.FramesWanted);
+        bool live = output is { IsAvailable: true };
+        if (output != null && live != _outputLive)
+        {
+            _outputLive = live;
+            if (live) Engine.Log.Info("Audio device is taking sound again.");
+            else Engine.Log.Warning("Audio device stopped taking sound; carrying on silent.");
+        }
+        if (live) frames = Math.Max(0, output!.FramesWanted);
         else
         {
             // Audio runs on real time: a time scale of 0 does not stop sounds, only the listener pause does.
@@ -106,7 +115,7 @@ public sealed class AudioSystem : EngineSystem
         {
             int n = Math.Min(frames, BlockFrames);
             MixBlock(n);
-            if (output is { IsAvailable: true }) output.Write(new ReadOnlySpan<float>(_mix, 0, 2 * n));
+            if (live) output!.Write(new ReadOnlySpan<float>(_mix, 0, 2 * n));
             frames -= n;
         }
         CollectFinished();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Gravelrun.Platform.Audio;
@@ -16,6 +17,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     static volatile AudioRing? s_ring;
 
     const float MinLatency = 0.06f, MaxLatency = 0.25f;
+    /// <summary>The first samples can take a couple of seconds to be pulled after the device opens.</summary>
+    const double StallSeconds = 4.0;
+    long _lastRead = -1, _lastReadAt = Stopwatch.GetTimestamp();
     readonly AudioRing _ring;
     AudioStream _stream;
     bool _open;
@@ -25,7 +29,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     bool _wrote;
 
     public int SampleRate { get; }
-    public bool IsAvailable => _open;
+    /// <summary>Open, and the device is still taking samples. A device that stops pulling (its server went away)
+    /// counts as gone, so the mixer falls back to the frame clock and sources keep moving.</summary>
+    public bool IsAvailable
+    {
+        get
+        {
+            if (!_open) return false;
+            long read = _ring.ReadFrames, now = Stopwatch.GetTimestamp();
+            if (read != _lastRead) { _lastRead = read; _lastReadAt = now; return true; }
+            return now - _lastReadAt < StallSeconds * Stopwatch.Frequency;
+        }
+    }
 
     RaylibAudioOutput(int sampleRate)
     {
