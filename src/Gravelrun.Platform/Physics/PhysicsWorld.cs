@@ -210,6 +210,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         b.Position = p.Position;
         b.Orientation = p.Rotation;
         b.BeginCollide += _onBeginCollide;
+        b.EnableCcd = rb.ContinuousCollision;
         rb.Body = b;
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
@@ -414,6 +415,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             w.Rb = rb;
             rb.Wheels.Add(w);
             rb.WheelsChanged = true;
+            rb.DefaultContinuous(true); // vehicles reach 70 m/s: far more than a wall's thickness per step
         }
     }
 

@@ -26,6 +26,22 @@ public sealed class RigidBody : Component
     bool _centerOfMassSet;
     /// <summary>Stored for the renderer; the simulation itself always steps at the fixed rate.</summary>
     public bool Interpolate;
+    bool _continuous;
+    bool _continuousSet;
+
+    /// <summary>Sweeps fast motion so thin walls are not skipped. On by default for bodies with wheels (vehicles).</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; _continuousSet = true; if (Body != null) Body.EnableCcd = value; }
+    }
+
+    internal void DefaultContinuous(bool on)
+    {
+        if (_continuousSet || _continuous == on) return;
+        _continuous = on;
+        if (Body != null) Body.EnableCcd = on;
+    }
 
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal JBody? Body;

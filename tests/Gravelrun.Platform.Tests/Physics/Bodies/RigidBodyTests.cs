@@ -199,4 +199,21 @@ public class RigidBodyTests
         Assert.True(near.Velocity.Length() > far.Velocity.Length(), "the push fades with distance");
         Assert.Equal(Vector3.Zero, outside.Velocity);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Continuous_collision_stops_a_fast_body_at_a_thin_wall(bool continuous)
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Object("Wall", new Vector3(0, 0, 10));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 0.1f);
+        var bullet = s.Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), 1f);
+        bullet.UseGravity = false;
+        bullet.ContinuousCollision = continuous;
+        bullet.Velocity = new Vector3(0, 0, 60f);
+        s.Seconds(0.5f);
+        if (continuous) Assert.True(bullet.Placement.Position.Z < 10f, $"with continuous collision the wall holds, body at z = {bullet.Placement.Position.Z:F2}");
+        else Assert.True(bullet.Placement.Position.Z > 10f, "without it a 60 m/s body skips a 10 cm wall (why vehicles have it on)");
+    }
 }
