@@ -79,6 +79,13 @@ public partial class Velk_CarControllerV3
         return wheel.GetGroundHit(out var hit) ? hit.SidewaysSlip : 0f;
     }
 
+    /// <summary>The drift preset's extra yaw: steering times throttle, as an angular acceleration, while the rear grips.</summary>
+    public void DriftYawTorque()
+    {
+        if (rigid == null || _pwRL == null || !_pwRL.IsGrounded) return;
+        rigid.AddTorque(Placement.Up * (steerInput * _gasInput * direction), ForceMode.Acceleration);
+    }
+
     // ---------------------------------------------------------------- stability program
 
     /// <summary>Decides under- and oversteer from the axles' side slips; the wheels do the braking.</summary>

@@ -168,8 +168,7 @@ public partial class Velk_CarControllerV3
         if (tractionHelper) TractionHelper();
         if (ESP) ESPCheck(_pwFL != null ? _pwFL.SteerAngle : 0f);
 
-        if (VelkSettings.behaviorType == Velk_Settings.BehaviorType.Drift && _pwRL != null && _pwRL.IsGrounded && rigid != null)
-            rigid.AddTorque(Placement.Up * (steerInput * _gasInput * direction), ForceMode.Acceleration);
+        if (VelkSettings.behaviorType == Velk_Settings.BehaviorType.Drift) DriftYawTorque();
 
         if (COM != null && rigid != null)
         {

@@ -111,4 +111,37 @@ public class DrivingAidTests
         car.TractionHelper();
         Assert.Equal(1f, rig.FL.tractionHelpedSidewaysStiffness);
     }
+
+    [Theory]
+    [InlineData(1f, 1, 1f)]       // steering right with throttle: yaw right (positive about +Y)
+    [InlineData(-1f, 1, -1f)]
+    [InlineData(1f, -1, -1f)]     // in reverse the push turns the other way
+    [InlineData(0f, 1, 0f)]
+    public void Drift_yaw_torque_follows_steering_throttle_and_direction(float steer, int direction, float expectedSign)
+    {
+        using var run = VehicleKit.TouchRunner(out _);
+        // Two identical cars rolling side by side; only one gets the push, so the tyres' own yaw forces cancel out.
+        var pushed = new TestRig(start: new Vector3(-10f, 0.5f, 0f));
+        var plain = new TestRig(start: new Vector3(10f, 0.5f, 0f));
+        run.RunSeconds(1f);
+        foreach (var rig in new[] { pushed, plain })
+        {
+            rig.Car.Enabled = false;
+            rig.Car.gasInput = 1f;
+            rig.Car.brakeInput = 1f; // the automatic box's throttle in reverse
+            rig.Car.direction = direction;
+            rig.Car.steerInput = steer;
+            rig.Body.Velocity = Vector3.UnitZ * 8f;
+            rig.Body.AngularVelocity = Vector3.Zero;
+        }
+        run.Step();
+
+        pushed.Car.DriftYawTorque();
+        run.Step();
+
+        float difference = pushed.Body.AngularVelocity.Y - plain.Body.AngularVelocity.Y;
+        if (expectedSign == 0f) Assert.True(MathF.Abs(difference) < 1e-4f, $"no yaw push expected, got {difference}");
+        else Assert.True(MathF.Sign(difference) == expectedSign && MathF.Abs(difference) > 0.005f,
+            $"the yaw rate should change with sign {expectedSign}, changed {difference}");
+    }
 }
