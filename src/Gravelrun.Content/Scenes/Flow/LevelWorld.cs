@@ -131,7 +131,7 @@ static class LevelWorld
         k = 0;
         foreach (var o in lv.Obstacles) Obstacle(engine, root, o, ++k);
         k = 0;
-        foreach (var r in lv.Ramps) Ramp(engine, root, r, ++k);
+        foreach (var r in lv.Ramps) Ramp(engine, root, r, ++k, shape);
         EdgePosts(root, lv);
         return root;
     }
@@ -170,7 +170,8 @@ static class LevelWorld
         o.Layer = WaterLayer;
         o.Placement.SetPositionAndRotation(new Vector3(box.Center.X, zone.Surface, box.Center.Z), box.Rotation);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.PlaneGrid(box.Size.X + 2 * zone.Rim, box.Size.Z + 2 * zone.Rim, 1, 1);
+        // To about where the shore slope meets the surface; beyond it the ground would show the sheet's edge.
+        r.Mesh = MeshBuilder.PlaneGrid(box.Size.X + 1.4f * zone.Rim, box.Size.Z + 1.4f * zone.Rim, 1, 1);
         r.Material = Material.Transparent(new Color(0.16f, 0.38f, 0.55f, 0.78f));
     }
 
@@ -217,13 +218,21 @@ static class LevelWorld
         if (o.Shape != ObstacleShape.Log) obj.Placement.Rotation = box.Rotation;
     }
 
-    static void Ramp(Engine engine, SceneObject root, Ramp r, int n)
+    static void Ramp(Engine engine, SceneObject root, Ramp r, int n, LevelTerrain ground)
     {
         var o = Objects.Create("Ramp" + n.ToString(CultureInfo.InvariantCulture), root);
-        o.Placement.SetPositionAndRotation(r.Center, Rotation.Euler(0, r.Yaw, 0));
+        // Follow the grade of the track under the hump, so neither end digs in or floats.
+        float half = r.Top / 2 + r.Length;
+        var yawRot = Rotation.Euler(0, r.Yaw, 0);
+        var ahead = Vector3.Transform(Vector3.UnitZ, yawRot);
+        float front = ground.HeightAt(r.Center.X + ahead.X * half, r.Center.Z + ahead.Z * half);
+        float back = ground.HeightAt(r.Center.X - ahead.X * half, r.Center.Z - ahead.Z * half);
+        float pitch = MathF.Atan2(front - back, 2 * half) * 180f / MathF.PI;
+        var centre = r.Center with { Y = ground.HeightAt(r.Center.X, r.Center.Z) };
+        o.Placement.SetPositionAndRotation(centre, Rotation.Euler(-pitch, r.Yaw, 0));
         var color = new Color(0.58f, 0.46f, 0.32f);
         var size = new Vector3(r.Width, r.Height, r.Length);
-        float half = r.Top / 2 + r.Length / 2;
+        half = r.Top / 2 + r.Length / 2;
         // Up: the wedge's high end faces the way the track runs.
         Part(engine, o, "Up", MeshBuilder.Wedge(size), color, new Vector3(0, r.Height / 2, -half), Rotation.Euler(0, 180, 0));
         Part(engine, o, "Top", MeshBuilder.Box(new Vector3(r.Width, r.Height, r.Top)), color * new Color(0.9f, 0.9f, 0.9f), new Vector3(0, r.Height / 2, 0), Quaternion.Identity);
