@@ -216,4 +216,21 @@ public class RigidBodyTests
         if (continuous) Assert.True(bullet.Placement.Position.Z < 10f, $"with continuous collision the wall holds, body at z = {bullet.Placement.Position.Z:F2}");
         else Assert.True(bullet.Placement.Position.Z > 10f, "without it a 60 m/s body skips a 10 cm wall (why vehicles have it on)");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_box_moves_less_than_a_millimetre_in_ten_seconds_even_kept_awake(bool onTerrain)
+    {
+        using var s = new PhysicsScene();
+        s.World.World.AllowDeactivation = false;
+        if (onTerrain) s.Terrain(65, new Vector3(64, 10, 64), (x, z) => 1f + 0.05f * x, new Vector3(-32, 0, -32));
+        else s.Ground();
+        var box = s.Box(new Vector3(0.3f, 3f, 0.2f), new Vector3(1, 0.5f, 2), 50f);
+        s.Seconds(2f);
+        var start = box.Placement.Position;
+        s.Seconds(10f);
+        float drift = Vector3.Distance(box.Placement.Position, start);
+        Assert.True(drift < 0.001f, $"a resting box should stay within 1 mm over 10 s, moved {drift * 1000:F3} mm");
+    }
 }
