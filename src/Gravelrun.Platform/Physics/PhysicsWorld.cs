@@ -187,6 +187,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal void FlushDirty()
     {
         if (_disposed) return;
+        if (_terrains.Count > 0 || _waitingTerrains.Count > 0) CheckTerrains();
         if (_dirty.Count == 0) return;
         for (int i = 0; i < _dirty.Count; i++)
         {
@@ -589,12 +590,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     // ------------------------------------------------------------ terrain
 
+    readonly List<TerrainCollider> _waitingTerrains = new();
+
     void AddTerrain(TerrainCollider tc)
     {
         var terrain = tc.TerrainOrOwn;
         if (terrain?.Data == null)
         {
-            Engine.Log.Warning($"{tc}: no terrain data, the terrain collider does nothing.");
+            // The terrain or its data may come a moment later (set after the collider was added).
+            if (!_waitingTerrains.Contains(tc)) _waitingTerrains.Add(tc);
             return;
         }
         var proxy = new HeightfieldProxy(tc, terrain, World);
@@ -603,8 +607,26 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _terrains.Add(tc);
     }
 
+    /// <summary>Terrains waiting for data join; terrains whose heights or position changed refresh their bounds.</summary>
+    void CheckTerrains()
+    {
+        for (int i = _waitingTerrains.Count - 1; i >= 0; i--)
+        {
+            var tc = _waitingTerrains[i];
+            if (tc.TerrainOrOwn?.Data == null) continue;
+            _waitingTerrains.RemoveAt(i);
+            if (tc.Registered) AddTerrain(tc);
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var h = _terrains[i].Proxy;
+            if (h != null && h.IsStale) RefreshTerrain(_terrains[i]);
+        }
+    }
+
     void RemoveTerrain(TerrainCollider tc)
     {
+        _waitingTerrains.Remove(tc);
         if (tc.Proxy == null) return;
         World.DynamicTree.RemoveProxy(tc.Proxy);
         _terrains.Remove(tc);

@@ -108,11 +108,7 @@ public sealed class Terrain : Component
         y = Math.Clamp((int)(v * r), 0, r - 1);
     }
 
-    /// <summary>Tell the collider that heights changed (it re-reads the bounds).</summary>
-    public void HeightsChanged()
-    {
-        Data?.HeightsChanged();
-        var tc = GetComponent<TerrainCollider>();
-        if (tc != null) tc.Refresh();
-    }
+    /// <summary>Call after writing the data's height array directly (the collider follows on its own after
+    /// the data's SetHeight/SetHeights calls).</summary>
+    public void HeightsChanged() => Data?.HeightsChanged();
 }

@@ -61,8 +61,15 @@ internal sealed class HeightfieldProxy : IDynamicTreeProxy, IRayCastable
 
     public bool OwnsId(ulong id) => id >= _baseId && id < _baseId + _idCount;
 
+    int _dataVersion, _poseVersion;
+
+    /// <summary>The heights or the terrain's position changed since the bounds were taken.</summary>
+    public bool IsStale => _data.Version != _dataVersion || _terrain.Placement.Version != _poseVersion;
+
     public void UpdateBounds()
     {
+        _dataVersion = _data.Version;
+        _poseVersion = _terrain.Placement.Version;
         _origin = _terrain.Placement.Position;
         var s = _data.Size;
         _box = new JBoundingBox(_origin + new Vector3(0, _data.MinHeight - 0.01f, 0),

@@ -133,9 +133,27 @@ public class TerrainTests
         Assert.True(P.Raycast(new Vector3(16, 20, 16), -Vector3.UnitY, out var hit));
         Assert.Equal(0f, hit.Point.Y, 3);
         t.Data!.SetHeights((x, z) => 4f);
-        t.HeightsChanged();
         Assert.True(P.Raycast(new Vector3(16, 20, 16), -Vector3.UnitY, out hit));
         Assert.Equal(4f, hit.Point.Y, 3);
+        t.Placement.Position = new Vector3(0, 3, 0);
+        Assert.True(P.Raycast(new Vector3(16, 20, 16), -Vector3.UnitY, out hit));
+        Assert.Equal(7f, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void A_terrain_collider_added_before_its_data_starts_working_once_the_data_is_set()
+    {
+        using var s = new PhysicsScene();
+        var o = s.Object("Late", Vector3.Zero);
+        o.AddComponent<TerrainCollider>();
+        var t = o.AddComponent<Gravelrun.Platform.Terrains.Terrain>();
+        Assert.False(P.Raycast(new Vector3(5, 10, 5), -Vector3.UnitY, out _), "no data yet, nothing to hit");
+        var data = new TerrainData(17, new Vector3(16, 5, 16));
+        data.SetHeights((x, z) => 1f);
+        t.Data = data;
+        var box = s.Box(new Vector3(8, 3, 8), Vector3.One);
+        s.Seconds(1.5f);
+        Assert.True(MathF.Abs(box.Placement.Position.Y - 1.5f) < 0.02f, $"the box should land on the late terrain, at {box.Placement.Position.Y:F3}");
     }
 
     [Fact]
