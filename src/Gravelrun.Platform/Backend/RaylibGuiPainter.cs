@@ -16,7 +16,7 @@ namespace Gravelrun.Platform.Backend;
 public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
 {
     const int MinAtlas = 6, MaxAtlas = 160;
-    const int FullBlock = 0x2588;
+    const int SolidGlyph = 0x25A0; // a filled square, inside the em box at every size
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly string? _fontPath;
@@ -52,8 +52,8 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        // The full block gives every atlas a solid white patch that shapes can sample (see FontFor).
-        list.AddRange(new[] { FullBlock, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 });
+        // The filled square gives every atlas a solid white patch that shapes can sample (see FontFor).
+        list.AddRange(new[] { SolidGlyph, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 });
         return list.ToArray();
     }
 
@@ -163,11 +163,11 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
 
     unsafe void FindWhitePatch(in Font f)
     {
-        int i = Raylib.GetGlyphIndex(f, FullBlock);
-        if (f.Glyphs[i].Value != FullBlock) return;
+        int i = Raylib.GetGlyphIndex(f, SolidGlyph);
+        if (f.Glyphs[i].Value != SolidGlyph) return;
         var r = f.Recs[i];
         if (r.Width < 3 || r.Height < 3) return;
-        // The middle of the block is fully covered, away from its anti-aliased edges.
+        // The middle of the square is fully covered, away from its anti-aliased edges.
         _whitePatch[f.Texture.Id] = new Rectangle(r.X + r.Width / 2 - 0.5f, r.Y + r.Height / 2 - 0.5f, 1, 1);
     }
 
