@@ -50,6 +50,9 @@ public static class TestScene
         hum.MinDistance = 5f;
         hum.MaxDistance = 80f;
 
+        MirrorPond.Build(new Vector3(15f, 0.05f, 0f), 9f);
+        Props.Box("Mirror Marker", new Vector3(15f, 1.5f, 5.5f), new Vector3(1f, 3f, 1f), new Color(0.9f, 0.15f, 0.15f));
+
         // A second camera looks down at the props and feeds a monitor.
         var feed = new RenderTexture(256, 256, 16, "monitor feed");
         var monitorCam = Props.Camera("Monitor Camera", new Vector3(0f, 28f, 8f), new Vector3(0f, 0f, 9f), 50f, tag: "Untagged");
@@ -148,6 +151,25 @@ public static class TestScene
         {
             var crate = Objects.Find("Crate 3")?.GetComponent<MeshRenderer>();
             if (crate != null) crate.Material = Props.LitColor(new Color(0.90f, 0.90f, 0.90f));
+        });
+        // Close to the mirror pond: the red marker and its upside-down image, nothing from below the surface.
+        SmokePlan.At(Name, 130, (engine, _) =>
+        {
+            var cam = Objects.Find("Main Camera");
+            if (cam == null) return;
+            cam.GetComponent<Orbit>()!.Enabled = false;
+            cam.Placement.Position = new Vector3(15f, 2.5f, -7f);
+            cam.Placement.LookAt(new Vector3(15f, 0.8f, 4f));
+            cam.GetComponent<Panel>()!.Feed = Objects.FindObjectOfType<MirrorPond>()?.ReflectionTexture;
+        });
+        SmokePlan.At(Name, 132, screenshot: $"80-{Name}-mirror.png");
+        SmokePlan.At(Name, 134, (engine, _) => { Objects.Find("Main Camera")!.GetComponent<Panel>()!.Wireframe = true; });
+        SmokePlan.At(Name, 136, screenshot: $"80-{Name}-wireframe.png");
+        SmokePlan.At(Name, 138, (engine, _) =>
+        {
+            var cam = Objects.Find("Main Camera")!;
+            cam.GetComponent<Panel>()!.Wireframe = false;
+            cam.GetComponent<Orbit>()!.Enabled = true;
         });
     }
 

@@ -1,0 +1,55 @@
+using Gravelrun.Content;
+using Gravelrun.Content.Scenes;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Rendering;
+
+namespace Gravelrun.Game.Tests.Rendering;
+
+/// <summary>The rendering sandbox, booted as the game boots, without a window.</summary>
+public class SandboxSceneTests
+{
+    static HeadlessRunner Start()
+    {
+        var run = new HeadlessRunner(setup: GameContent.Boot);
+        run.LoadScene(TestScene.Name);
+        return run;
+    }
+
+    [Fact]
+    public void Builds_and_runs_without_errors()
+    {
+        using var run = Start();
+        run.Step(30);
+        Assert.True(run.Log.ErrorCount == 0, "the sandbox should run cleanly: " + string.Join(" | ", run.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message)));
+        Assert.NotNull(Camera.Main);
+        Assert.True(RenderSystem.For(run.Engine).RenderersDrawnThisFrame > 10, "the main and monitor cameras should draw the props");
+        Assert.Null(Camera.Current);
+    }
+
+    [Fact]
+    public void The_mirror_renders_a_reflection_that_keeps_what_is_above_it_and_drops_the_water()
+    {
+        using var run = Start();
+        run.Step(5);
+        var cam = Objects.Find("Main Camera")!;
+        cam.GetComponent<TestScene.Orbit>()!.Enabled = false;
+        cam.Placement.Position = new Vector3(15f, 2.5f, -7f);
+        cam.Placement.LookAt(new Vector3(15f, 0.8f, 4f));
+        run.Step(2);
+
+        var mirror = Objects.Find("Mirror Pond Camera")?.GetComponent<Camera>();
+        Assert.NotNull(mirror);
+        Assert.False(mirror!.Enabled, "the reflection camera renders only by hand");
+        Assert.True(mirror.HasCustomWorldToCamera && mirror.HasCustomProjection);
+        var marker = Objects.Find("Mirror Marker")!.GetComponent<MeshRenderer>()!;
+        var pond = Objects.Find("Mirror Pond")!.GetComponent<MeshRenderer>()!;
+        Assert.True(marker.IsVisibleFrom(mirror), "the marker standing beside the pond should be in its reflection");
+        Assert.False(pond.IsVisibleFrom(mirror), "the water layer is left out of its own reflection");
+        Assert.True(pond.IsVisibleFrom(Camera.Main!), "the main camera sees the pond");
+
+        // The reflection's near plane is the water: a point just under the surface falls in front of it.
+        var under = new Vector3(15f, -0.2f, 2f);
+        var clip = Vector4.Transform(new Vector4(Vector3.Transform(under, mirror.WorldToCameraMatrix), 1f), mirror.ProjectionMatrix);
+        Assert.True(clip.Z < -clip.W, "what lies under the water must not show in the reflection");
+    }
+}
