@@ -98,7 +98,8 @@ public class GameplayManager : Behaviour
         displayMinutes = (int)(timerCounter / 60f);
         displaySeconds = (int)(timerCounter % 60f);
         displayFractionSeconds = (int)(timerCounter * 100f % 100f);
-        Timer_text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", displayMinutes, displaySeconds, displayFractionSeconds);
+        // One string a frame and no boxing: the label changes every frame while the clock runs.
+        Timer_text = string.Create(CultureInfo.InvariantCulture, $"{displayMinutes:00}:{displaySeconds:00}:{displayFractionSeconds:00}");
         return Timer_text;
     }
 
