@@ -128,7 +128,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void Dispose()
     {
         if (!_open) return;
+        bool pulling = IsAvailable;
         _open = false;
+        if (!pulling)
+        {
+            // A device whose server went away blocks in its own shutdown; the process is ending, so leave it.
+            s_ring = null;
+            return;
+        }
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         s_ring = null;
