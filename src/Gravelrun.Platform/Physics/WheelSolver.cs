@@ -296,7 +296,8 @@ internal static class WheelSolver
         if (w.Penetration <= 0) { w.BumpImpulse = 0; return; }
         var vRel = PointVelocity(b, w.ApplyPoint) - GroundVelocity(w) + g * h;
         float vn = Vector3.Dot(vRel, w.ContactNormal);
-        float target = BumpBaumgarte * MathF.Max(0f, w.Penetration - BumpSlop) / h;
+        // Push out of deep penetration (a kerb met at speed) over several steps, never faster than 2 m/s.
+        float target = MathF.Min(BumpBaumgarte * MathF.Max(0f, w.Penetration - BumpSlop) / h, 2f);
         float add = w.MassNormal * (target - vn);
         float next = MathF.Max(0f, w.BumpImpulse + add);
         float d = next - w.BumpImpulse;

@@ -199,4 +199,32 @@ public class WheelBehaviourTests
         float rim = fl.Rpm * 2f * MathF.PI / 60f * 0.7f;
         Assert.True(MathF.Abs(rim - rig.ForwardSpeed) < 0.03f * rig.ForwardSpeed, $"rolling uses the scaled radius: rim {rim:F3} vs ground {rig.ForwardSpeed:F3} m/s");
     }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void Hitting_a_kerb_at_speed_lifts_the_car_without_launching_it(float speed)
+    {
+        using var s = new PhysicsScene();
+        s.Ground(0, 800);
+        var kerb = s.Object("Kerb", new Vector3(0, 0.09f, 30f + 100f));
+        kerb.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.18f, 200f); // 18 cm step at z = 30
+        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        s.Seconds(1f);
+        rig.Body.Velocity = new Vector3(0, 0, speed);
+        foreach (var w in rig.Wheels) w.Omega = speed / w.Radius;
+        rig.Motor(200f);
+        float maxRise = 0f, maxSpin = 0f;
+        bool over = s.Runner.RunUntil(() =>
+        {
+            maxRise = MathF.Max(maxRise, rig.Body.Velocity.Y);
+            maxSpin = MathF.Max(maxSpin, rig.Body.AngularVelocity.Length());
+            return rig.Position.Z > 36f;
+        }, 15f);
+        Assert.True(over, $"the rig should get over the kerb, stuck at z = {rig.Position.Z:F2}");
+        s.Seconds(1f);
+        Assert.True(maxRise < 2.5f, $"the step should lift the car, not launch it (rose at {maxRise:F2} m/s)");
+        Assert.True(maxSpin < 3f, $"no wild tumbling (max {maxSpin:F2} rad/s)");
+        foreach (var w in rig.Wheels) Assert.True(w.IsGrounded, "all four wheels end up on top of the kerb");
+    }
 }
