@@ -306,6 +306,23 @@ public class RetainedUiTests
     }
 
     [Fact]
+    public void Text_scales_with_the_canvas_and_its_shadow_is_drawn_first_and_offset()
+    {
+        using var run = Runner(1280, 720);
+        var canvas = UiBuild.Canvas("Canvas", 640, 360); // two pixels per unit
+        var label = UiBuild.Text(canvas.Owner, "Speed", "88 km/h", 20).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40));
+        label.ShadowColor = Color.Black;
+        run.Step();
+        var texts = Painter(run).Calls.Where(c => c.Kind == GuiDrawKind.Text).ToList();
+        Assert.Equal(2, texts.Count);
+        Assert.All(texts, t => Assert.Equal(40f, t.FontSize));
+        Assert.Equal(Color.Black, texts[0].Color);
+        Assert.Equal(Color.White, texts[1].Color);
+        Assert.Equal(texts[1].Rect.X + 3, texts[0].Rect.X, 1);
+        Assert.Equal(texts[1].Rect.Y + 3, texts[0].Rect.Y, 1);
+    }
+
+    [Fact]
     public void Test_helpers_find_click_and_read_elements_by_name()
     {
         using var run = Runner();
