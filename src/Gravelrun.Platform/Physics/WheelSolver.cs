@@ -23,6 +23,7 @@ internal static class WheelSolver
     {
         var b = rb.Body!;
         var wheels = rb.Wheels;
+        _stepLength = h;
         if (rb.WheelsChanged || NeedsSprungMasses(rb)) ComputeSprungMasses(rb);
         for (int i = 0; i < wheels.Count; i++) Prepare(wheels[i]);
         if (b.MotionType != MotionType.Dynamic)
@@ -317,8 +318,18 @@ internal static class WheelSolver
         var r = w.ApplyPoint - (Vector3)d.Position;
         d.AngularVelocity += JVector.Transform(Vector3.Cross(r, impulse), d.InverseInertiaWorld.ToMatrix());
         var gb = w.GroundBody;
-        if (gb != null && gb.MotionType == MotionType.Dynamic) gb.ApplyImpulse(-impulse, w.ContactPoint, true);
+        if (gb != null && gb.MotionType == MotionType.Dynamic)
+        {
+            // A heavy car on a light crate: cap what the crate feels at 500 m/s² so it is pushed, not fired off.
+            float limit = MathF.Max(gb.Mass, 1e-3f) * MaxGroundAcceleration * _stepLength;
+            float len = impulse.Length();
+            var j = len > limit ? impulse * (limit / len) : impulse;
+            gb.ApplyImpulse(-j, w.ContactPoint, true);
+        }
     }
+
+    const float MaxGroundAcceleration = 500f;
+    [ThreadStatic] static float _stepLength;
 
     static Vector3 PointVelocity(JBody b, Vector3 p) =>
         (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, p - (Vector3)b.Position);

@@ -59,4 +59,24 @@ public class RigOnTerrainTests
         Assert.True(platform.Placement.Position.Z > 11f, "the platform moves");
         Assert.True(drift < 0.005f, $"the braked rig should ride with the platform, slipped {drift * 1000:F2} mm");
     }
+
+    [Fact]
+    public void Driving_onto_a_light_crate_pushes_it_without_firing_it_off()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var crate = s.Box(new Vector3(-0.8f, 0.075f, 8f), new Vector3(0.8f, 0.15f, 1.2f), 5f, "Crate"); // low: the chassis passes over it
+        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        s.Seconds(1f);
+        rig.Motor(250f);
+        float crateMax = 0f;
+        for (int i = 0; i < 250; i++)
+        {
+            s.Steps(1);
+            crateMax = MathF.Max(crateMax, crate.Velocity.Length());
+            Assert.True(RigidBody.IsFinite(crate.Placement.Position), "the crate stays finite");
+        }
+        Assert.True(crateMax < 15f, $"the crate should be shoved, not shot away (max {crateMax:F1} m/s)");
+        Assert.True(rig.Body.Placement.Up.Y > 0.8f, "the rig stays upright");
+    }
 }
