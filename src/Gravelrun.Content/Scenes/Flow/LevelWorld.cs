@@ -97,6 +97,7 @@ static class LevelWorld
         }
         // A little grain so the ground reads as ground, not plastic.
         float grain = 0.92f + 0.08f * MathF.Sin(x * 1.7f + MathF.Sin(z * 0.9f) * 2f) * MathF.Cos(z * 1.3f);
+        grain *= 1f - 0.16f * t.Track[iz * t.Resolution + ix];
         return new Color(r * grain, g * grain, b * grain);
     }
 

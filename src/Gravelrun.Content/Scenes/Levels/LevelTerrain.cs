@@ -17,12 +17,15 @@ public sealed class LevelTerrain
     public float[] Heights { get; }
     /// <summary>Layer weights (sum 1), index (z * Resolution + x) * LayerCount + layer.</summary>
     public float[] Weights { get; }
+    /// <summary>How much of each sample is track surface (0..1): drawn a shade darker so the way shows on any ground.</summary>
+    public float[] Track { get; }
 
     LevelTerrain(TerrainLayout layout)
     {
         Layout = layout;
         Heights = new float[layout.Resolution * layout.Resolution];
         Weights = new float[Heights.Length * LayerCount];
+        Track = new float[Heights.Length];
     }
 
     static readonly Dictionary<LevelSet, LevelTerrain> Cache = new();
@@ -174,6 +177,7 @@ public sealed class LevelTerrain
             t.Heights[idx] = bestY + (country - bestY) * blend;
             float paint = 1 - Smooth((dist - (half - 0.5f)) / 2.5f);
             if (paint <= 0) return;
+            t.Track[idx] = MathF.Max(t.Track[idx], paint);
             int kind = (int)lv.KindAt(bestS);
             int o = idx * LayerCount;
             for (int k = 0; k < LayerCount; k++) t.Weights[o + k] *= 1 - paint;
