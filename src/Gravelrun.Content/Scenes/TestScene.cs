@@ -169,8 +169,15 @@ public static class TestScene
         {
             var cam = Objects.Find("Main Camera")!;
             cam.GetComponent<Panel>()!.Wireframe = false;
+            cam.GetComponent<Panel>()!.Feed = Objects.Find("Monitor Camera")?.GetComponent<Camera>()?.TargetTexture;
             cam.GetComponent<Orbit>()!.Enabled = true;
+            // A light cookie: the sun shines through a dappled pattern that repeats every 6 m.
+            var sun = RenderSystem.For(engine).Sun!;
+            sun.Cookie = TextureBuilder.Noise(128, 6, new Color(0.25f, 0.25f, 0.25f), Color.White, seed: 11, octaves: 2);
+            sun.CookieSize = 6f;
         });
+        SmokePlan.At(Name, 140, screenshot: $"80-{Name}-cookie.png");
+        SmokePlan.At(Name, 142, (engine, _) => RenderSystem.For(engine).Sun!.Cookie = null);
     }
 
     /// <summary>Turns its object steadily.</summary>
