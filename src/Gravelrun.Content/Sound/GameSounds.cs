@@ -426,6 +426,8 @@ public static class GameSounds
         int n = Frames(4.4f, Rate);
         var s = BrownNoise(n, 191);
         LowPass(s, Rate, 420);
+        // Brown noise wanders; without this the loop carries a DC offset that thumps when the sound starts.
+        HighPass(s, Rate, 30);
         Swell(s, Rate, 2, 0.3f);
         AddBubbles(s, 192, 14, 0.12f);
         s = Loopable(s, Rate, 0.4f);
