@@ -95,8 +95,10 @@ public class LevelSelectAndRunTests
     {
         using var g = StartLevel(1);
         var gm = GameplayManager.instance!;
+        var line = LevelData.Get(1)!.StartLine;
+        LevelTriggerTests.Drop(g, line.Center - new Vector3(0, line.Size.Y / 2 - 0.5f, 0), 0.1f);
+        Assert.True(gm.timebool, "the start line should start the clock");
         gm.remainingtime = 0.5f;
-        gm.timebool = true;
         g.Runner.RunSeconds(0.3f);
         Assert.False(g.Visible("LevelFailedPanel"));
         Assert.StartsWith("00:00:", g.Text("RemainingTime"));

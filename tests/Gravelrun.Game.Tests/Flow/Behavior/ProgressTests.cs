@@ -22,8 +22,12 @@ public class ProgressTests
                 g.Frames();
                 var lv = LevelData.Get(1)!;
                 LevelTriggerTests.Drop(g, lv.StartLine.Center - new Vector3(0, lv.StartLine.Size.Y / 2 - 0.5f, 0));
+                Assert.True(GameplayManager.instance!.timebool, "the start line should start the clock");
                 LevelTriggerTests.Drop(g, lv.Finish.Center - new Vector3(0, lv.Finish.Size.Y / 2 - 0.5f, 0));
                 Assert.True(g.Visible("LevelClearPanel"));
+                Assert.Equal(500, g.Pref("coins"));
+                Assert.Equal(1, g.Pref("unlocked_levels"));
+                Assert.Equal(2, g.Pref("controls"));
                 g.Click("gameIn_canvas/LevelClearPanel/Box/MainMenuButton");
                 Assert.True(g.Runner.RunUntil(() => g.Scene == 0, 1f));
                 g.Click("QuitButton");
