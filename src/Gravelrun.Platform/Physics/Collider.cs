@@ -28,6 +28,13 @@ public abstract class Collider : Component
     [NonSerialized] internal int PoseVersion = -1;
     [NonSerialized] internal bool Registered;
     [NonSerialized] internal int Id;
+    // How the shape sits in this object's frame, and where the object sat in its body's frame at the last build:
+    // child colliders that move inside a body (animated bones, moving parts) follow without a rebuild.
+    [NonSerialized] internal Vector3 LocalCenter;
+    [NonSerialized] internal Quaternion LocalRot = Quaternion.Identity;
+    [NonSerialized] internal Vector3 BuiltRelPos;
+    [NonSerialized] internal Quaternion BuiltRelRot = Quaternion.Identity;
+    [NonSerialized] internal bool MovesInBody;
 
     /// <summary>The body this collider belongs to, or null when it is static.</summary>
     public RigidBody? AttachedRigidBody => Host;
@@ -85,10 +92,12 @@ public abstract class Collider : Component
     {
         var basic = CreateBasicShape(scale, out var localCenter, out var localRot);
         if (basic == null) return;
+        LocalCenter = localCenter;
+        LocalRot = localRot;
         var offset = hostPos + Vector3.Transform(localCenter, hostRot);
         var rot = hostRot * localRot;
         bool identity = MathF.Abs(rot.W) > 0.999999f;
-        if (identity && offset.LengthSquared() < 1e-12f) into.Add(basic);
+        if (identity && offset.LengthSquared() < 1e-12f && !MovesInBody) into.Add(basic);
         else into.Add(new TransformedShape(basic, offset, JMatrix.CreateFromQuaternion(rot)));
     }
 

@@ -282,7 +282,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var p = rb.Placement;
         var bodyRot = p.Rotation;
         var bodyPos = p.Position;
-        var invRot = Quaternion.Inverse(bodyRot);
         var scale = p.LossyScale;
 
         foreach (var s in b.Shapes) _byShape.Remove(s.ShapeId);
@@ -304,7 +303,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var c in rb.Colliders)
             {
                 c.Shapes.Clear();
-                RelativePose(c, invRot, bodyPos, out var rq, out var rp);
+                RelativePose(c, rb, out var rq, out var rp);
                 c.CreateShapes(c.Shapes, c.Placement.LossyScale, rq, rp);
                 foreach (var s in c.Shapes)
                 {
@@ -323,7 +322,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             c.Shapes.Clear();
             c.Body = b;
-            RelativePose(c, invRot, bodyPos, out var rq, out var rp);
+            RelativePose(c, rb, out var rq, out var rp);
+            c.MovesInBody = c.Owner != rb.Owner;
+            c.BuiltRelPos = rp;
+            c.BuiltRelRot = rq;
             c.CreateShapes(c.Shapes, c.Placement.LossyScale, rq, rp - com);
             foreach (var s in c.Shapes)
             {
@@ -339,11 +341,21 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
-    static void RelativePose(Collider c, Quaternion invBodyRot, Vector3 bodyPos, out Quaternion rot, out Vector3 pos)
+    /// <summary>The collider object's pose in its body's frame (body rotation, world units). Composed from the
+    /// local poses up the chain, which stays exact far from the origin.</summary>
+    static void RelativePose(Collider c, RigidBody rb, out Quaternion rot, out Vector3 pos)
     {
-        var cp = c.Placement;
-        rot = Quaternion.Normalize(invBodyRot * cp.Rotation);
-        pos = Vector3.Transform(cp.Position - bodyPos, invBodyRot);
+        rot = Quaternion.Identity;
+        pos = Vector3.Zero;
+        var top = rb.Owner;
+        for (var o = c.Owner; o != null && o != top; o = o.Parent)
+        {
+            var p = o.Placement;
+            pos = p.LocalPosition + Vector3.Transform(p.LocalScale * pos, p.LocalRotation);
+            rot = p.LocalRotation * rot;
+        }
+        pos *= top.Placement.LossyScale;
+        rot = Quaternion.Normalize(rot);
     }
 
     internal void UpdateMass(RigidBody rb)
@@ -469,6 +481,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 b.SetActivationState(true);
             }
             if (rb.HoldAsleep) KeepAsleep(rb, b);
+            FollowMovingChildren(rb, b);
             if (rb.HasMoveTarget && b.MotionType == MotionType.Kinematic)
             {
                 var rot = rb.MoveTargetRotation;
@@ -502,6 +515,32 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 if (rb.AngularDrag > 0) b.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
                 ClampAngular(rb, b);
             }
+        }
+    }
+
+    /// <summary>Child colliders that moved inside their body (relative to it) carry their shapes along.</summary>
+    void FollowMovingChildren(RigidBody rb, JBody b)
+    {
+        var cs = rb.Colliders;
+        if (cs.Count == 0) return;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (!c.MovesInBody) continue;
+            RelativePose(c, rb, out var rq, out var rp);
+            if (Vector3.DistanceSquared(rp, c.BuiltRelPos) < 1e-10f && MathF.Abs(Quaternion.Dot(rq, c.BuiltRelRot)) > 0.9999999f) continue;
+            c.BuiltRelPos = rp;
+            c.BuiltRelRot = rq;
+            var com = rb.ComOffsetWorldScaled;
+            var offset = rp - com + Vector3.Transform(c.LocalCenter, rq);
+            var m = JMatrix.CreateFromQuaternion(rq * c.LocalRot);
+            bool rebuilt = false;
+            for (int k = 0; k < c.Shapes.Count; k++)
+            {
+                if (c.Shapes[k] is TransformedShape ts) { ts.Translation = offset; ts.Transformation = m; }
+                else if (!rebuilt) { MarkDirty(c); rebuilt = true; }
+            }
+            if (!b.IsActive) b.SetActivationState(true);
         }
     }
 

@@ -1,6 +1,7 @@
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Tests.Physics.Support;
+using P = Gravelrun.Platform.Physics.Physics;
 
 namespace Gravelrun.Platform.Tests.Physics.Bodies;
 
@@ -232,5 +233,28 @@ public class RigidBodyTests
         s.Seconds(10f);
         float drift = Vector3.Distance(box.Placement.Position, start);
         Assert.True(drift < 0.001f, $"a resting box should stay within 1 mm over 10 s, moved {drift * 1000:F3} mm");
+    }
+
+    [Fact]
+    public void A_child_collider_moving_inside_its_body_takes_its_shape_along()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(300, 10, 300), new Vector3(1, 1, 1), 20f, "Creature");
+        body.UseGravity = false;
+        var jaw = s.Object("jaw0", Vector3.Zero, body.Owner);
+        jaw.Placement.LocalPosition = new Vector3(0, 0, 1.5f);
+        var jc = jaw.AddComponent<SphereCollider>();
+        jc.Radius = 0.25f;
+        s.Steps(2);
+        Assert.True(P.Raycast(new Vector3(300, 10, 305), -Vector3.UnitZ, out var hit));
+        Assert.Same(jc, hit.Collider);
+        Assert.Equal(3.25f, hit.Distance, 2);
+
+        jaw.Placement.LocalPosition = new Vector3(0, 0, 2.5f); // the bone swings forward
+        s.Steps(1);
+        Assert.True(P.Raycast(new Vector3(300, 10, 305), -Vector3.UnitZ, out hit));
+        Assert.Same(jc, hit.Collider);
+        Assert.Equal(2.25f, hit.Distance, 2);
+        Assert.True(Vector3.Distance(body.Placement.Position, new Vector3(300, 10, 300)) < 1e-4f, "moving a part does not move the body");
     }
 }
