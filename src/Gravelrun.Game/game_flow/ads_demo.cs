@@ -13,6 +13,7 @@ public class ads_demo : Behaviour
     public const string NativeBannerName = "defaultNativeBanner";
 
     [NonSerialized] public AdPlugin? ad;
+    [NonSerialized] GuiStyle? _small;
 
     protected override void OnStart()
     {
@@ -35,27 +36,29 @@ public class ads_demo : Behaviour
     protected override void OnGui()
     {
         if (ad == null) return;
-        if (ImmediateGui.Button(new Rect(120, 0, 100, 60), "showInterstitial"))
+        // The labels are long for 100-pixel buttons; a smaller face keeps them whole.
+        var st = _small ??= new GuiStyle(ImmediateGui.Skin.Button) { FontSize = 11, WordWrap = true };
+        if (ImmediateGui.Button(new Rect(120, 0, 100, 60), "showInterstitial", st))
         {
             if (ad.IsInterstitialReady()) ad.ShowInterstitial();
             else ad.LoadInterstitial();
         }
-        if (ImmediateGui.Button(new Rect(240, 0, 100, 60), "showRewardVideo"))
+        if (ImmediateGui.Button(new Rect(240, 0, 100, 60), "showRewardVideo", st))
         {
             if (ad.IsRewardedVideoReady()) ad.ShowRewardedVideo();
             else ad.LoadRewardedVideo(AdUnits.TestRewardedVideo);
         }
-        if (ImmediateGui.Button(new Rect(0, 100, 100, 60), "showbanner"))
+        if (ImmediateGui.Button(new Rect(0, 100, 100, 60), "showbanner", st))
             ad.ShowBannerRelative(AdSize.SmartBanner, AdPosition.BottomCenter, 0, BannerName);
-        if (ImmediateGui.Button(new Rect(120, 100, 100, 60), "showbannerABS"))
+        if (ImmediateGui.Button(new Rect(120, 100, 100, 60), "showbannerABS", st))
             ad.ShowBannerAbsolute(AdSize.Banner, 20, 300, BannerName);
-        if (ImmediateGui.Button(new Rect(240, 100, 100, 60), "removebanner"))
+        if (ImmediateGui.Button(new Rect(240, 100, 100, 60), "removebanner", st))
             ad.RemoveBanner(BannerName);
-        if (ImmediateGui.Button(new Rect(0, 200, 100, 60), "showNative"))
+        if (ImmediateGui.Button(new Rect(0, 200, 100, 60), "showNative", st))
             ad.ShowNativeBannerRelative(320, 120, AdPosition.BottomCenter, 0, AdUnits.TestNativeBanner, NativeBannerName);
-        if (ImmediateGui.Button(new Rect(120, 200, 100, 60), "showNativeABS"))
+        if (ImmediateGui.Button(new Rect(120, 200, 100, 60), "showNativeABS", st))
             ad.ShowNativeBannerAbsolute(320, 120, 20, 300, AdUnits.TestNativeBanner, NativeBannerName);
-        if (ImmediateGui.Button(new Rect(240, 200, 100, 60), "removeNative"))
+        if (ImmediateGui.Button(new Rect(240, 200, 100, 60), "removeNative", st))
             ad.RemoveNativeBanner(NativeBannerName);
     }
 
