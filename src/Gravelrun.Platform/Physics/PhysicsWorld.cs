@@ -465,6 +465,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.Body.Position = p.Position;
             c.Body.Orientation = p.Rotation;
             c.PoseVersion = p.Version;
+            // Moved under (or out from under) a body by re-parenting: join the right owner next step.
+            var host = FindLiveBody(c.Owner);
+            if (host != c.Host) MarkDirty(c);
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -527,6 +530,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             var c = cs[i];
             if (!c.MovesInBody) continue;
+            if (FindLiveBody(c.Owner) != rb) { MarkDirty(c); continue; } // re-parented out of the body
             RelativePose(c, rb, out var rq, out var rp);
             if (Vector3.DistanceSquared(rp, c.BuiltRelPos) < 1e-10f && MathF.Abs(Quaternion.Dot(rq, c.BuiltRelRot)) > 0.9999999f) continue;
             c.BuiltRelPos = rp;

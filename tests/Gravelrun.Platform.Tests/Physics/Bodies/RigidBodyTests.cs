@@ -257,4 +257,26 @@ public class RigidBodyTests
         Assert.Equal(2.25f, hit.Distance, 2);
         Assert.True(Vector3.Distance(body.Placement.Position, new Vector3(300, 10, 300)) < 1e-4f, "moving a part does not move the body");
     }
+
+    [Fact]
+    public void Re_parenting_a_collider_moves_it_into_or_out_of_a_body()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0, 10, 0), Vector3.One, 10f, "Carrier");
+        body.UseGravity = false;
+        var part = s.Object("Part", new Vector3(5, 10, 0));
+        var pc = part.AddComponent<BoxCollider>();
+        s.Steps(1);
+        Assert.Null(pc.AttachedRigidBody);
+        part.SetParent(body.Owner);
+        s.Steps(2);
+        Assert.Same(body, pc.AttachedRigidBody);
+        body.Velocity = new Vector3(0, 0, 1f);
+        s.Seconds(1f);
+        Assert.True(MathF.Abs(part.Placement.Position.Z - 1f) < 0.05f, "the part rides with its new body");
+        Assert.True(P.Raycast(new Vector3(5, 20, part.Placement.Position.Z), -Vector3.UnitY, out var hit) && hit.Collider == pc, "and its shape is there");
+        part.SetParent(null);
+        s.Steps(2);
+        Assert.Null(pc.AttachedRigidBody);
+    }
 }
