@@ -282,17 +282,32 @@ internal sealed class ImmediateGuiContext
 
     readonly TextLayout _layout = new();
 
+    /// <summary>Smallest share of its style's size a one-line text may shrink to before it is cut.</summary>
+    const float MinShrink = 0.75f;
+
     public void DrawTextIn(Rect area, string text, int fontSize, TextAlignment align, Color color, bool wrap, bool clip)
     {
         var p = Paint();
+        float size = fontSize;
         // Wrapping in a box one line high would only push words out of sight.
-        wrap &= area.Height >= 2 * p.LineHeight(fontSize);
-        _layout.Break(p, text, fontSize, wrap ? area.Width : float.PositiveInfinity);
-        var size = _layout.Measure(p, text, fontSize);
+        wrap &= area.Height >= 2 * p.LineHeight(size);
+        _layout.Break(p, text, size, wrap ? area.Width : float.PositiveInfinity);
+        var extent = _layout.Measure(p, text, size);
+        if (!wrap && extent.X > area.Width + 0.5f && extent.X > 0)
+        {
+            // A label a little too long for its button reads better slightly smaller than cut off.
+            float fit = MathF.Floor(size * area.Width / extent.X);
+            if (fit >= size * MinShrink)
+            {
+                size = fit;
+                _layout.Break(p, text, size, float.PositiveInfinity);
+                extent = _layout.Measure(p, text, size);
+            }
+        }
         // Only a too-wide text is cut (at the sides); tall glyphs may overhang the padding.
-        bool overflow = clip && size.X > area.Width + 0.5f;
-        if (overflow) PushClip(new Rect(area.X, area.Y - size.Y, area.Width, area.Height + 2 * size.Y), Vector2.Zero);
-        _layout.Draw(Paint(), text, area, fontSize, align, color);
+        bool overflow = clip && extent.X > area.Width + 0.5f;
+        if (overflow) PushClip(new Rect(area.X, area.Y - extent.Y, area.Width, area.Height + 2 * extent.Y), Vector2.Zero);
+        _layout.Draw(Paint(), text, area, size, align, color);
         if (overflow) PopClip();
     }
 

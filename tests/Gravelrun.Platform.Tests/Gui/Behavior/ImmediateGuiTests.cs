@@ -204,6 +204,20 @@ public class ImmediateGuiTests
     }
 
     [Theory]
+    [InlineData("showbanner", 14f, false)] // fits as it is (70 px in the headless metrics)
+    [InlineData("showRewardVideo", 12f, false)]  // 105 px at 14 px: shrinks to fit the 92 px inside the button
+    [InlineData("showRewardVideoAndMore", 14f, true)] // far too long: keeps its size and is cut
+    public void A_button_label_a_little_too_long_shrinks_and_a_much_longer_one_is_cut(string label, float size, bool cut)
+    {
+        using var run = Runner();
+        Probe(() => ImmediateGui.Button(new Rect(120, 0, 100, 60), label));
+        run.Step();
+        var text = Painter(run).FindText(label) ?? throw new Xunit.Sdk.XunitException("the label was not drawn");
+        Assert.Equal(size, text.FontSize);
+        Assert.Equal(cut, text.Scissor != null);
+    }
+
+    [Theory]
     [InlineData(20f, 1)]  // one line high: stays on one line, cut at the sides
     [InlineData(60f, 3)]  // room for several lines: wraps at spaces
     public void Labels_wrap_only_where_a_second_line_fits(float height, int lines)
