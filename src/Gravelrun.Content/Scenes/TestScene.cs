@@ -50,6 +50,12 @@ public static class TestScene
         hum.MinDistance = 5f;
         hum.MaxDistance = 80f;
 
+        // A sign lettered with the pixel font.
+        var lettering = PixelFont.Label("RENDER TEST 80", new Color(1f, 0.85f, 0.2f), new Color(0.12f, 0.12f, 0.16f), scale: 4);
+        Props.Mesh("Sign", MeshBuilder.Quad(12f, 12f * lettering.Height / lettering.Width), Material.Unlit(Color.White, lettering),
+            new Vector3(2f, Height(2f, 26f) + 7f, 26f));
+        Props.Cylinder("Sign Post", new Vector3(2f, Height(2f, 26f) + 3f, 26.2f), 0.2f, 6f, new Color(0.4f, 0.3f, 0.2f));
+
         MirrorPond.Build(new Vector3(15f, 0.05f, 0f), 9f);
         Props.Box("Mirror Marker", new Vector3(15f, 1.5f, 5.5f), new Vector3(1f, 3f, 1f), new Color(0.9f, 0.15f, 0.15f));
 

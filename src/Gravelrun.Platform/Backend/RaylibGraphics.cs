@@ -137,8 +137,15 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
             targetW = Raylib.GetRenderWidth();
             targetH = Raylib.GetRenderHeight();
         }
-        int x = Math.Clamp(pass.X, 0, targetW), y = Math.Clamp(pass.Y, 0, targetH);
-        int w = Math.Clamp(pass.Width, 1, targetW - x), h = Math.Clamp(pass.Height, 1, targetH - y);
+        int px = pass.X, py = pass.Y, pw = pass.Width, ph = pass.Height;
+        if (pass.Target == null)
+        {
+            // Cameras measure the window in screen units; on high-density displays the framebuffer has more pixels.
+            float sx = targetW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = targetH / (float)Math.Max(1, Raylib.GetScreenHeight());
+            px = (int)(px * sx); py = (int)(py * sy); pw = (int)MathF.Ceiling(pw * sx); ph = (int)MathF.Ceiling(ph * sy);
+        }
+        int x = Math.Clamp(px, 0, targetW - 1), y = Math.Clamp(py, 0, targetH - 1);
+        int w = Math.Clamp(pw, 1, targetW - x), h = Math.Clamp(ph, 1, targetH - y);
         Rlgl.Viewport(x, y, w, h);
 
         bool partial = x != 0 || y != 0 || w != targetW || h != targetH;

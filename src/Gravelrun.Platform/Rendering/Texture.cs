@@ -50,5 +50,11 @@ public class Texture
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Sends pixel edits to the device before the next draw (same as <see cref="MarkChanged"/>).</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Frees the device copy now; the pixels stay and upload again on next use.</summary>
+    public virtual void ReleaseDeviceCopy() => RenderSystem.ReleaseDeviceResources(this);
+
     public override string ToString() => $"Texture '{Name}' {Width}x{Height}";
 }
