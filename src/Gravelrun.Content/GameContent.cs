@@ -40,6 +40,8 @@ public static class GameContent
     {
         foreach (var s in Scenes) engine.Scenes.Register(s.Index, s.Name, s.Build);
         engine.System<RenderSystem>();
+        // Running from the first frame, so a scene's first GUI pass already has its events.
+        Platform.Gui.GuiSystem.Of(engine);
         engine.Assets.SetPlaceholder<Texture>(TextureBuilder.MissingPlaceholder());
         Sound.GameSounds.RegisterAll(engine);
     }

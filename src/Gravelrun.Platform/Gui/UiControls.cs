@@ -68,16 +68,17 @@ public sealed class UiSlider : UiSelectable, IPointerDownHandler, IDragHandler
     [NonSerialized] public readonly UiEvent<float> OnValueChanged = new();
     float _value;
 
+    /// <summary>The value, always inside the range (also when the range was set after the value).</summary>
     public float Value
     {
-        get => _value;
+        get => Math.Clamp(_value, MathF.Min(MinValue, MaxValue), MathF.Max(MinValue, MaxValue));
         set => Set(value, notify: true);
     }
 
     /// <summary>The value as a fraction 0..1 of the range.</summary>
     public float NormalizedValue
     {
-        get => MaxValue == MinValue ? 0f : Math.Clamp((_value - MinValue) / (MaxValue - MinValue), 0f, 1f);
+        get => MaxValue == MinValue ? 0f : Math.Clamp((Value - MinValue) / (MaxValue - MinValue), 0f, 1f);
         set => Value = MinValue + (MaxValue - MinValue) * Math.Clamp(value, 0f, 1f);
     }
 
