@@ -139,6 +139,7 @@ public static class TestScene
         SmokePlan.At(Name, 100, (engine, _) =>
         {
             var crate = Objects.Find("Crate 3")?.GetComponent<MeshRenderer>();
+            engine.Log.Info($"Smoke: giving a crate a shader that cannot compile, on purpose; the error about '{BrokenShaderName}' below is expected.");
             if (crate != null)
                 crate.Material = new Material(new Shader(BrokenShaderName, Shader.ReadSource("unlit.vert"), "out vec4 finalColor;\nvoid main() { finalColor = undefinedThing; }\n"));
         });
