@@ -83,13 +83,53 @@ public sealed partial class PhysicsWorld
         var mb = cb?.Material ?? DefaultMaterial;
         cd.Friction = 0.5f * (ma.DynamicFriction + mb.DynamicFriction);
         cd.Restitution = 0.5f * (ma.Bounciness + mb.Bounciness);
+        Vector3 rel;
         if ((cd.UsageMask & ContactData.MaskContact0) != 0)
         {
             ref var c0 = ref cd.Contact0;
             var p1 = (Vector3)arb.Body1.Position + (Vector3)c0.RelativePosition1;
-            _beginVelocities[arb] = PointVelocity(arb.Body2, p1) - PointVelocity(arb.Body1, p1);
+            rel = StepStartPointVelocity(arb.Body2, p1) - StepStartPointVelocity(arb.Body1, p1);
         }
-        else _beginVelocities[arb] = PointVelocity(arb.Body2, arb.Body2.Position) - PointVelocity(arb.Body1, arb.Body2.Position);
+        else rel = StepStartPointVelocity(arb.Body2, arb.Body2.Position) - StepStartPointVelocity(arb.Body1, arb.Body2.Position);
+        _beginVelocities[arb] = rel;
+
+        // A swept (continuous) body meets a predicted contact first, which slows it before the shapes touch and
+        // may end before any touch is reported; the touch then begins anew at a crawl. The speed of the first
+        // begin of a pair is kept for a short while so the touch reports the real impact speed.
+        if (ca != null && cb != null)
+        {
+            long key = PairKey(ca, cb);
+            if (!_pendingImpacts.TryGetValue(key, out var pending) || _step - pending.Step > ImpactMemorySteps)
+                _pendingImpacts[key] = new PendingImpact { Velocity = rel, OnBody1 = BodyOf(ca) == arb.Body1 ? ca : cb, Step = _step };
+        }
+    }
+
+    /// <summary>Point velocity as it was when the step began: contacts begin inside the step, after a swept body
+    /// may already have been slowed.</summary>
+    static Vector3 StepStartPointVelocity(JBody b, Vector3 p)
+    {
+        if (b.MotionType == MotionType.Static || b.Tag is not RigidBody rb) return PointVelocity(b, p);
+        return rb.StepStartVelocity + Vector3.Cross(rb.StepStartAngularVelocity, p - (Vector3)b.Position);
+    }
+
+    struct PendingImpact
+    {
+        public Vector3 Velocity; // of the body-2 side relative to the body-1 side
+        public Collider OnBody1;
+        public long Step;
+    }
+
+    const int ImpactMemorySteps = 10;
+    readonly Dictionary<long, PendingImpact> _pendingImpacts = new();
+    readonly List<long> _staleImpacts = new();
+
+    void ForgetOldImpacts()
+    {
+        if (_pendingImpacts.Count == 0) return;
+        _staleImpacts.Clear();
+        foreach (var kv in _pendingImpacts) if (_step - kv.Value.Step > ImpactMemorySteps) _staleImpacts.Add(kv.Key);
+        foreach (var k in _staleImpacts) _pendingImpacts.Remove(k);
+        _staleImpacts.Clear();
     }
 
     /// <summary>Used where a collider has no material: the same for every side.</summary>
@@ -191,7 +231,15 @@ public sealed partial class PhysicsWorld
                     pair.ForA.Collider = pair.B; pair.ForB.Collider = pair.A;
                     pair.ForA.ThisCollider = pair.A; pair.ForB.ThisCollider = pair.B;
                 }
-                if (!pair.Entered && _beginVelocities.TryGetValue(arb, out var rel))
+                if (!pair.Entered && _pendingImpacts.TryGetValue(key, out var impact))
+                {
+                    // Velocity of Body2's side relative to Body1's, from the pair's first begin.
+                    bool aOnBody1 = pair.A == impact.OnBody1;
+                    pair.ForA.RelativeVelocity = aOnBody1 ? impact.Velocity : -impact.Velocity;
+                    pair.ForB.RelativeVelocity = aOnBody1 ? -impact.Velocity : impact.Velocity;
+                    _pendingImpacts.Remove(key);
+                }
+                else if (!pair.Entered && _beginVelocities.TryGetValue(arb, out var rel))
                 {
                     // rel = velocity of Body2 relative to Body1.
                     bool aOnBody1 = pair.A == c1;

@@ -446,6 +446,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var rb = _bodies[i];
             if (rb.Wheels.Count > 0) WheelSolver.Step(this, rb, dt);
         }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.StepStartVelocity = rb.Body!.Velocity;
+            rb.StepStartAngularVelocity = rb.Body.AngularVelocity;
+        }
         World.Step(dt, MultiThreaded);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].HasSubstepImpulse = false;
         SyncOut();
@@ -453,6 +459,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         DetectCollisions();
         Dispatch();
         _beginVelocities.Clear();
+        ForgetOldImpacts();
     }
 
     void SyncIn(float dt)

@@ -44,6 +44,8 @@ public sealed class RigidBody : Component
     }
 
     [NonSerialized] internal PhysicsWorld? World;
+    /// <summary>Velocities when the current step began (impact speeds of contacts that begin inside the step).</summary>
+    [NonSerialized] internal Vector3 StepStartVelocity, StepStartAngularVelocity;
     [NonSerialized] internal JBody? Body;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] internal readonly List<PhysicsWheel> Wheels = new();
