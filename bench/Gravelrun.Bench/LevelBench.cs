@@ -21,16 +21,29 @@ public static class LevelBench
 
         using var drive = new LevelDrive(level, car);
         drive.Seconds(3f);
-        const int steps = 1500;
-        var sw = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Windows of 250 steps: the overall figure counts everything, the best window shows the code's own pace
+        // on a machine that other work keeps busy.
+        const int windows = 6, perWindow = 250;
+        var sw = new Stopwatch();
+        double best = double.MaxValue;
+        long bytes = 0;
         int done = 0;
-        for (; done < steps && !drive.Cleared && !drive.Failed; done++) drive.Runner.Step();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        sw.Stop();
+        for (int w = 0; w < windows && !drive.Cleared && !drive.Failed; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = sw.ElapsedTicks;
+            sw.Start();
+            int n = 0;
+            for (; n < perWindow && !drive.Cleared && !drive.Failed; n++) drive.Runner.Step();
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            done += n;
+            if (n == perWindow) best = Math.Min(best, (sw.ElapsedTicks - start) / (double)Stopwatch.Frequency);
+        }
         double sim = done * LevelDrive.Step;
-        Console.WriteLine($"level-run: level {level}, vehicle {car}, {sim:0.0} s simulated");
+        Console.WriteLine($"level-run: level {level}, vehicle {car}, {sim:0.0} s simulated, autopilot at {drive.Autopilot!.Progress:0} m");
         Console.WriteLine($"level-sim-seconds-per-wall-second: {sim / sw.Elapsed.TotalSeconds:0.0}");
+        if (best < double.MaxValue) Console.WriteLine($"level-sim-seconds-per-wall-second-best-window: {perWindow * LevelDrive.Step / best:0.0}");
         Console.WriteLine($"level-bytes-allocated-per-step: {(done == 0 ? 0 : bytes / done)}");
         return 0;
     }
