@@ -61,10 +61,12 @@ public sealed class PathAutopilot : Behaviour
         float speedKmh = car.speed;
 
         Advance(pos);
-        if (Arrived || Flat(path[^1] - pos).Length() < arriveDistance)
+        if (Arrived || Progress >= PathLength - arriveDistance)
         {
             Arrived = true;
-            Write(car, 0f, 1f, 0f);
+            // Below 0.9 the brake pedal never asks the gearbox for reverse; the handbrake holds the car.
+            Write(car, 0f, speedKmh > 3f ? 0.8f : 0f, 0f);
+            car.handbrakeInput = 1f;
             return;
         }
 
