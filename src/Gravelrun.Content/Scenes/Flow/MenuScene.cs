@@ -13,25 +13,27 @@ public static class MenuScene
         ShowroomBackdrop.Add(engine, withVehicle: true);
 
         var canvas = FlowUi.Canvas("MenuCanvas");
-        FlowUi.Label(canvas, "Title", new UiPlace(UiAnchor.Top, 0, 40, 900, 110), "GRAVELRUN", 96, FlowUi.Accent);
-        FlowUi.Label(canvas, "Subtitle", new UiPlace(UiAnchor.Top, 0, 150, 900, 40), "off-road against the clock", 28);
+        FlowUi.Label(canvas, "Title", new UiPlace(UiAnchor.TopLeft, 60, 40, 560, 110), "GRAVELRUN", 96, FlowUi.Accent, centred: false);
+        FlowUi.Label(canvas, "Subtitle", new UiPlace(UiAnchor.TopLeft, 66, 146, 560, 40), "off-road against the clock", 28, centred: false);
         var coinBox = FlowUi.Panel(canvas, "CoinBox", new UiPlace(UiAnchor.TopRight, -24, 24, 250, 64), FlowUi.Box);
         FlowUi.Label(coinBox, "CoinCaption", new UiPlace(UiAnchor.Left, 16, 0, 100, 50), "COINS", 24, FlowUi.Accent, centred: false);
         manager.Coins = FlowUi.Label(coinBox, "Coins", new UiPlace(UiAnchor.Right, -16, 0, 120, 50), "0", 32);
 
-        var menu = FlowUi.Panel(canvas, "MainMenu", new UiPlace(UiAnchor.Center, 0, 50, 1, 1), fill: null);
+        // Buttons in a column on the left; the vehicle on show stands on the right.
+        var menu = FlowUi.Panel(canvas, "MainMenu", new UiPlace(UiAnchor.TopLeft, 60, 220, 440, 420));
         manager.MainMenu = menu;
-        FlowUi.Button(menu, "PlayButton", new UiPlace(UiAnchor.Center, 0, -40, 340, 96), "PLAY", manager.LoadScene, FlowUi.Go, 46);
-        var soundOn = FlowUi.Button(menu, "SoundOnButton", new UiPlace(UiAnchor.Center, -270, 80, 240, 64), "SOUND: ON", manager.soundon);
-        var soundOff = FlowUi.Button(menu, "SoundOffButton", new UiPlace(UiAnchor.Center, -270, 80, 240, 64), "SOUND: OFF", manager.soundoff, FlowUi.Stop);
+        const float w = 210, gap = 20;
+        FlowUi.Button(menu, "PlayButton", new UiPlace(UiAnchor.TopLeft, 0, 0, 2 * w + gap, 96), "PLAY", manager.LoadScene, FlowUi.Go, 46);
+        var soundOn = FlowUi.Button(menu, "SoundOnButton", new UiPlace(UiAnchor.TopLeft, 0, 116, w, 62), "SOUND: ON", manager.soundon, fontSize: 26);
+        var soundOff = FlowUi.Button(menu, "SoundOffButton", new UiPlace(UiAnchor.TopLeft, 0, 116, w, 62), "SOUND: OFF", manager.soundoff, FlowUi.Stop, 26);
         manager.soundon_btn = soundOn.Owner;
         manager.soundoff_btn = soundOff.Owner;
         soundOff.Owner.SetActive(false);
-        FlowUi.Button(menu, "ExtrasButton", new UiPlace(UiAnchor.Center, 0, 80, 240, 64), "EXTRAS", () => Extras(canvas, menu, true));
-        FlowUi.Button(menu, "QuitButton", new UiPlace(UiAnchor.Center, 270, 80, 240, 64), "QUIT", manager.Quit, FlowUi.Stop);
-        FlowUi.Button(menu, "PrivacyButton", new UiPlace(UiAnchor.Center, -270, 160, 240, 56), "PRIVACY", manager.privacy, fontSize: 24);
-        FlowUi.Button(menu, "MoreButton", new UiPlace(UiAnchor.Center, 0, 160, 240, 56), "MORE GAMES", manager.more, fontSize: 24);
-        FlowUi.Button(menu, "ShareButton", new UiPlace(UiAnchor.Center, 270, 160, 240, 56), "SHARE", manager.share, fontSize: 24);
+        FlowUi.Button(menu, "ExtrasButton", new UiPlace(UiAnchor.TopLeft, w + gap, 116, w, 62), "EXTRAS", () => Extras(canvas, menu, true), fontSize: 26);
+        FlowUi.Button(menu, "PrivacyButton", new UiPlace(UiAnchor.TopLeft, 0, 196, w, 56), "PRIVACY", manager.privacy, fontSize: 22);
+        FlowUi.Button(menu, "MoreButton", new UiPlace(UiAnchor.TopLeft, w + gap, 196, w, 56), "MORE GAMES", manager.more, fontSize: 22);
+        FlowUi.Button(menu, "ShareButton", new UiPlace(UiAnchor.TopLeft, 0, 270, w, 56), "SHARE", manager.share, fontSize: 22);
+        FlowUi.Button(menu, "QuitButton", new UiPlace(UiAnchor.TopLeft, w + gap, 270, w, 56), "QUIT", manager.Quit, FlowUi.Stop, 22);
 
         var quit = FlowUi.Panel(canvas, "QuitPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
         var box = FlowUi.Panel(quit, "QuitBox", new UiPlace(UiAnchor.Center, 0, 0, 560, 280), FlowUi.Ink);

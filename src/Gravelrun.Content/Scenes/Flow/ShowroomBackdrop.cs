@@ -20,12 +20,12 @@ static class ShowroomBackdrop
         if (withVehicle)
         {
             var stand = Objects.Create("MenuStand");
-            stand.Placement.Position = new Vector3(3.4f, 0, 1.5f);
+            stand.Placement.Position = new Vector3(3.0f, 0, 1.8f);
             stand.AddComponent<CarRotation>();
             Props.Cylinder("Disc", new Vector3(0, 0.12f, 0), 3f, 0.24f, new Color(0.22f, 0.23f, 0.25f), stand);
             var look = VehicleLooks.Build(VehicleKind.Combat, stand);
             look.Placement.LocalPosition = new Vector3(0, 0.24f, 0);
-            Camera(new Vector3(-1.5f, 2.6f, -7.5f), new Vector3(1.2f, 1.2f, 1.5f), 55f);
+            Camera(new Vector3(-2.2f, 2.5f, -7.2f), new Vector3(-0.4f, 1.3f, 1.8f), 55f);
         }
         else Camera(new Vector3(0, 6f, -20f), new Vector3(0, 4f, 20f), 55f);
     }
