@@ -35,7 +35,6 @@ public sealed partial class PhysicsWorld
     readonly List<PendingEvent> _events = new();
     readonly List<IDynamicTreeProxy> _candidates = new();
     readonly HashSet<Arbiter> _seenArbiters = new();
-    readonly Dictionary<Arbiter, Vector3> _beginVelocities = new();
     readonly Action<Arbiter> _onBeginCollide;
 
     static long PairKey(Collider a, Collider b) => ((long)Math.Min(a.Id, b.Id) << 32) | (uint)Math.Max(a.Id, b.Id);
@@ -45,6 +44,7 @@ public sealed partial class PhysicsWorld
         var p = _pairPool.Count > 0 ? _pairPool.Pop() : new PairState();
         if (a.Id > b.Id) (a, b) = (b, a);
         p.A = a; p.B = b; p.Entered = false; p.LastStep = 0;
+        p.ForA.RelativeVelocity = Vector3.Zero; p.ForB.RelativeVelocity = Vector3.Zero;
         return p;
     }
 
@@ -83,54 +83,13 @@ public sealed partial class PhysicsWorld
         var mb = cb?.Material ?? DefaultMaterial;
         cd.Friction = 0.5f * (ma.DynamicFriction + mb.DynamicFriction);
         cd.Restitution = 0.5f * (ma.Bounciness + mb.Bounciness);
-        Vector3 rel;
-        if ((cd.UsageMask & ContactData.MaskContact0) != 0)
-        {
-            ref var c0 = ref cd.Contact0;
-            var p1 = (Vector3)arb.Body1.Position + (Vector3)c0.RelativePosition1;
-            rel = StepStartPointVelocity(arb.Body2, p1) - StepStartPointVelocity(arb.Body1, p1);
-        }
-        else rel = StepStartPointVelocity(arb.Body2, arb.Body2.Position) - StepStartPointVelocity(arb.Body1, arb.Body2.Position);
-        _beginVelocities[arb] = rel;
-
-        // A swept (continuous) body meets a predicted contact first, which slows it before the shapes touch and
-        // may end before any touch is reported; the touch then begins anew at a crawl. The speed of the first
-        // begin of a pair is kept for a short while so the touch reports the real impact speed.
-        if (ca != null && cb != null)
-        {
-            long key = PairKey(ca, cb);
-            if (!_pendingImpacts.TryGetValue(key, out var pending) || _step - pending.Step > ImpactMemorySteps)
-                _pendingImpacts[key] = new PendingImpact { Velocity = rel, OnBody1 = BodyOf(ca) == arb.Body1 ? ca : cb, Step = _step };
-        }
     }
 
-    /// <summary>Point velocity as it was when the step began: contacts begin inside the step, after a swept body
-    /// may already have been slowed.</summary>
-    static Vector3 StepStartPointVelocity(JBody b, Vector3 p)
-    {
-        if (b.MotionType == MotionType.Static || b.Tag is not RigidBody rb) return PointVelocity(b, p);
-        return rb.StepStartVelocity + Vector3.Cross(rb.StepStartAngularVelocity, p - (Vector3)b.Position);
-    }
-
-    struct PendingImpact
-    {
-        public Vector3 Velocity; // of the body-2 side relative to the body-1 side
-        public Collider OnBody1;
-        public long Step;
-    }
-
-    const int ImpactMemorySteps = 10;
-    readonly Dictionary<long, PendingImpact> _pendingImpacts = new();
-    readonly List<long> _staleImpacts = new();
-
-    void ForgetOldImpacts()
-    {
-        if (_pendingImpacts.Count == 0) return;
-        _staleImpacts.Clear();
-        foreach (var kv in _pendingImpacts) if (_step - kv.Value.Step > ImpactMemorySteps) _staleImpacts.Add(kv.Key);
-        foreach (var k in _staleImpacts) _pendingImpacts.Remove(k);
-        _staleImpacts.Clear();
-    }
+    /// <summary>Velocity of a body's material at a point as it was when the step began.</summary>
+    static Vector3 StepStartPointVelocity(JBody b, Vector3 p) =>
+        b.Tag is RigidBody rb && b.MotionType != MotionType.Static
+            ? rb.StepStartVelocity + Vector3.Cross(rb.StepStartAngularVelocity, p - rb.StepStartCom)
+            : Vector3.Zero;
 
     /// <summary>Used where a collider has no material: the same for every side.</summary>
     public readonly PhysicsMaterial DefaultMaterial = new("Default");
@@ -210,7 +169,7 @@ public sealed partial class PhysicsWorld
             {
                 if (!_seenArbiters.Add(arb)) continue;
                 ref ContactData cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (Touching(cd.UsageMask) == 0) continue;
                 var c1 = ColliderOfShapeId(cd.Key.Key1);
                 var c2 = ColliderOfShapeId(cd.Key.Key2);
                 if (c1 == null || c2 == null) continue;
@@ -231,17 +190,11 @@ public sealed partial class PhysicsWorld
                     pair.ForA.Collider = pair.B; pair.ForB.Collider = pair.A;
                     pair.ForA.ThisCollider = pair.A; pair.ForB.ThisCollider = pair.B;
                 }
-                if (!pair.Entered && _pendingImpacts.TryGetValue(key, out var impact))
+                if (!pair.Entered && pair.ForA.Contacts.Count == 0)
                 {
-                    // Velocity of Body2's side relative to Body1's, from the pair's first begin.
-                    bool aOnBody1 = pair.A == impact.OnBody1;
-                    pair.ForA.RelativeVelocity = aOnBody1 ? impact.Velocity : -impact.Velocity;
-                    pair.ForB.RelativeVelocity = aOnBody1 ? -impact.Velocity : impact.Velocity;
-                    _pendingImpacts.Remove(key);
-                }
-                else if (!pair.Entered && _beginVelocities.TryGetValue(arb, out var rel))
-                {
-                    // rel = velocity of Body2 relative to Body1.
+                    // Impact: velocity of Body2 relative to Body1 at the first contact, before this step's solve.
+                    var p = ContactPointOf(arb, ref cd);
+                    var rel = StepStartPointVelocity(arb.Body2, p) - StepStartPointVelocity(arb.Body1, p);
                     bool aOnBody1 = pair.A == c1;
                     pair.ForA.RelativeVelocity = aOnBody1 ? rel : -rel;
                     pair.ForB.RelativeVelocity = aOnBody1 ? -rel : rel;
@@ -268,12 +221,25 @@ public sealed partial class PhysicsWorld
 
     readonly List<PairState> _exitedCollisionPairs = new();
 
+    static Vector3 ContactPointOf(Arbiter arb, ref ContactData cd)
+    {
+        uint t = Touching(cd.UsageMask);
+        ref ContactData.Contact c = ref cd.Contact0;
+        if ((t & 1u) == 0) { if ((t & 2u) != 0) c = ref cd.Contact1; else if ((t & 4u) != 0) c = ref cd.Contact2; else c = ref cd.Contact3; }
+        return (Vector3)arb.Body1.Position + (Vector3)c.RelativePosition1;
+    }
+
+    /// <summary>Contact slots that touch now or pushed in the last solve (a contact that stopped a fast body, or a
+    /// swept one, may have broken again by the end of the step but was a hit all the same).</summary>
+    static uint Touching(uint usageMask) => (usageMask | (usageMask >> 4)) & 0xFu;
+
     void AddContacts(Arbiter arb, ref ContactData cd, PairState pair, bool aOnBody1)
     {
         int substeps = Math.Max(1, World.SubstepCount);
+        uint touching = Touching(cd.UsageMask);
         for (int i = 0; i < 4; i++)
         {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            if ((touching & (1u << i)) == 0) continue;
             ref ContactData.Contact c = ref cd.Contact0;
             if (i == 1) c = ref cd.Contact1; else if (i == 2) c = ref cd.Contact2; else if (i == 3) c = ref cd.Contact3;
             var p1 = (Vector3)arb.Body1.Position + (Vector3)c.RelativePosition1;

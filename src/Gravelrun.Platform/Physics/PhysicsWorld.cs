@@ -448,9 +448,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
+            // Approach speeds of new collisions are measured from here: the solver (and swept contacts) have
+            // already slowed the bodies by the time a contact is reported.
             var rb = _bodies[i];
-            rb.StepStartVelocity = rb.Body!.Velocity;
-            rb.StepStartAngularVelocity = rb.Body.AngularVelocity;
+            var b = rb.Body!;
+            rb.StepStartVelocity = b.Velocity + (rb.HasSubstepImpulse ? rb.SubstepVelocity * World.SubstepCount : Vector3.Zero);
+            rb.StepStartAngularVelocity = b.AngularVelocity + (rb.HasSubstepImpulse ? rb.SubstepAngularVelocity * World.SubstepCount : Vector3.Zero);
+            rb.StepStartCom = b.Position;
         }
         World.Step(dt, MultiThreaded);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].HasSubstepImpulse = false;
@@ -458,8 +462,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         DetectTriggers();
         DetectCollisions();
         Dispatch();
-        _beginVelocities.Clear();
-        ForgetOldImpacts();
     }
 
     void SyncIn(float dt)

@@ -44,8 +44,6 @@ public sealed class RigidBody : Component
     }
 
     [NonSerialized] internal PhysicsWorld? World;
-    /// <summary>Velocities when the current step began (impact speeds of contacts that begin inside the step).</summary>
-    [NonSerialized] internal Vector3 StepStartVelocity, StepStartAngularVelocity;
     [NonSerialized] internal JBody? Body;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] internal readonly List<PhysicsWheel> Wheels = new();
@@ -61,6 +59,8 @@ public sealed class RigidBody : Component
     [NonSerialized] internal int ListIndex = -1;
     [NonSerialized] internal bool WheelsChanged;
     [NonSerialized] internal bool HoldAsleep;
+    /// <summary>Velocities when the current step began (impact speeds of contacts that begin inside the step).</summary>
+    [NonSerialized] internal Vector3 StepStartVelocity, StepStartAngularVelocity, StepStartCom;
     [NonSerialized] internal bool HasSubstepImpulse;
     [NonSerialized] internal Vector3 SubstepVelocity, SubstepAngularVelocity;
     [NonSerialized] internal int SprungShapesVersion = -1;

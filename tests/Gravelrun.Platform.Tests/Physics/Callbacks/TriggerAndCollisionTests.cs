@@ -158,6 +158,25 @@ public class TriggerAndCollisionTests
         Assert.Equal(1, groundRec.Count("cexit:Crate"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hitting_a_wall_reports_enter_with_the_approach_speed_with_or_without_continuous_collision(bool continuous)
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Object("Wall", new Vector3(0, 0, 6));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 4, 1);
+        var crate = s.Box(Vector3.Zero, Vector3.One, 100f, "Crate");
+        crate.UseGravity = false;
+        crate.ContinuousCollision = continuous;
+        var rec = crate.Owner.AddComponent<Recorder>();
+        crate.Velocity = new Vector3(0, 0, 9f);
+        s.Seconds(1f);
+        Assert.Equal(1, rec.Count("center:Wall"));
+        Assert.True(MathF.Abs(rec.EnterVelocity.Z + 9f) < 0.2f, $"the wall approaches the crate at 9 m/s, reported {rec.EnterVelocity}");
+        Assert.True(rec.EnterNormal.Z < -0.99f, $"the wall pushes the crate back, normal {rec.EnterNormal}");
+    }
+
     [Fact]
     public void Ignored_layer_pairs_do_not_collide()
     {
