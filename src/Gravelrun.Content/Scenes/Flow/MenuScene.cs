@@ -57,7 +57,7 @@ public static class MenuScene
     /// <summary>The other scenes of the build list (older levels, sandboxes, test screens), one button each.</summary>
     static void BuildExtras(Engine engine, SceneObject canvas, SceneObject menu)
     {
-        var panel = FlowUi.Panel(canvas, "ExtrasPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Ink);
+        var panel = FlowUi.Panel(canvas, "ExtrasPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), new Platform.Mathematics.Color(0.08f, 0.09f, 0.11f, 1f));
         FlowUi.Label(panel, "ExtrasTitle", new UiPlace(UiAnchor.Top, 0, 30, 800, 60), "EXTRAS", 44, FlowUi.Accent);
         var others = new List<SceneEntry>();
         foreach (var e in engine.Scenes.BuildList) if (e.Index > FlowScenes.LevelIndex) others.Add(e);

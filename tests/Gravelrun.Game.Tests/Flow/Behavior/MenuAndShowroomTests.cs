@@ -222,4 +222,19 @@ public class MenuAndShowroomTests
         g.Click("QuitYesButton");
         Assert.True(g.Engine.App.QuitRequested);
     }
+
+    [Theory]
+    [InlineData("Extra_RenderTest", 80)]
+    [InlineData("Extra_AdTest", 90)]
+    public void The_extras_panel_reaches_the_other_scenes(string button, int scene)
+    {
+        using var g = new FlowGame();
+        g.Click("ExtrasButton");
+        Assert.True(g.Visible("ExtrasPanel") && !g.Visible("MainMenu"));
+        g.Click("ExtrasBackButton");
+        Assert.True(!g.Visible("ExtrasPanel") && g.Visible("MainMenu"));
+        g.Click("ExtrasButton");
+        g.Click(button);
+        Assert.Equal(scene, g.Scene);
+    }
 }
