@@ -598,6 +598,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var rot = (Quaternion)b.Orientation;
             var pos = (Vector3)b.Position - Vector3.Transform(rb.ComOffsetWorldScaled, rot);
             var p = rb.Placement;
+            if (rb.Interpolate)
+            {
+                // The pose before this step: the last synced one, or where the placement was put since.
+                rb.PrevPosition = rb.HasStepPoses && p.Version == rb.SyncedVersion ? rb.CurrPosition : p.Position;
+                rb.PrevRotation = rb.HasStepPoses && p.Version == rb.SyncedVersion ? rb.CurrRotation : p.Rotation;
+                rb.CurrPosition = pos;
+                rb.CurrRotation = rot;
+                rb.HasStepPoses = true;
+                rb.PoseStep = _step;
+            }
             p.SetPositionAndRotation(pos, rot);
             rb.SyncedVersion = p.Version;
         }

@@ -24,8 +24,33 @@ public sealed class RigidBody : Component
     float _maxAngularVelocity = 7f;
     Vector3 _centerOfMass;
     bool _centerOfMassSet;
-    /// <summary>Stored for the renderer; the simulation itself always steps at the fixed rate.</summary>
+    /// <summary>Smooth drawing between physics steps: see <see cref="GetInterpolatedPose"/>. The simulation itself
+    /// always steps at the fixed rate and the placement always holds the latest step.</summary>
     public bool Interpolate;
+    [NonSerialized] internal Vector3 PrevPosition, CurrPosition;
+    [NonSerialized] internal Quaternion PrevRotation = Quaternion.Identity, CurrRotation = Quaternion.Identity;
+    [NonSerialized] internal bool HasStepPoses;
+    [NonSerialized] internal long PoseStep;
+
+    /// <summary>
+    /// Where to draw the object now: with <see cref="Interpolate"/> on, the pose blended between the last two
+    /// physics steps by how far the frame has got towards the next step; otherwise the placement's pose.
+    /// </summary>
+    public void GetInterpolatedPose(out Vector3 position, out Quaternion rotation)
+    {
+        var p = Placement;
+        // Only while the body moved in the latest step and nobody has put it elsewhere since.
+        if (!Interpolate || !HasStepPoses || p.Version != SyncedVersion || Body == null || PoseStep != World!.StepCount)
+        {
+            position = p.Position;
+            rotation = p.Rotation;
+            return;
+        }
+        var t = Engine.Time;
+        float alpha = t.FixedDeltaTime > 0 ? Math.Clamp((float)(t.Accumulator / t.FixedDeltaTime), 0f, 1f) : 1f;
+        position = Vector3.Lerp(PrevPosition, CurrPosition, alpha);
+        rotation = Quaternion.Slerp(PrevRotation, CurrRotation, alpha);
+    }
     bool _continuous;
     bool _continuousSet;
 

@@ -279,4 +279,23 @@ public class RigidBodyTests
         s.Steps(2);
         Assert.Null(pc.AttachedRigidBody);
     }
+
+    [Fact]
+    public void An_interpolated_body_is_drawn_between_its_last_two_steps()
+    {
+        using var s = new PhysicsScene();
+        var rb = Floating(s);
+        rb.Interpolate = true;
+        rb.Velocity = new Vector3(1, 0, 0);
+        s.Steps(3);
+        // Frames of 0.03 s against 0.02 s steps: the frame ends halfway to the next step.
+        s.Runner.Backend.FrameSeconds = 0.03f;
+        s.Steps(1);
+        rb.GetInterpolatedPose(out var drawn, out _);
+        float x = rb.Placement.Position.X;
+        Assert.True(MathF.Abs(drawn.X - (x - 0.01f)) < 1e-4f, $"drawn halfway between the last two steps ({x - 0.02f:F3}..{x:F3}), was {drawn.X:F4}");
+        rb.Interpolate = false;
+        rb.GetInterpolatedPose(out drawn, out _);
+        Assert.Equal(x, drawn.X);
+    }
 }
