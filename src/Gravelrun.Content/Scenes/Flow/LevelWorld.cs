@@ -46,9 +46,24 @@ static class LevelWorld
         collider.Terrain = terrain;
         collider.Material = Velk_GroundMaterials.SharedMaterial(engine, "Terrain");
         // The far country, coarse; each level draws its own region finely.
-        var far = GroundMesh(shape, layout.Origin, layout.Origin + new Vector2(layout.Size), 16f, -0.15f);
-        Props.Mesh("FarCountry", far, Props.LitColor(Color.White), Vector3.Zero);
+        var far = Objects.Create("FarCountry");
+        GroundChunks(far, shape, layout.Origin, layout.Origin + new Vector2(layout.Size), 16f, -0.15f, 16);
         return terrain;
+    }
+
+    /// <summary>The ground between two corners as square chunks of <paramref name="cells"/> cells, so the cameras
+    /// draw only the chunks they can see.</summary>
+    static void GroundChunks(SceneObject parent, LevelTerrain t, Vector2 min, Vector2 max, float cell, float drop, int cells)
+    {
+        float size = cell * cells;
+        int n = 0;
+        for (float z = min.Y; z < max.Y - 1e-3f; z += size)
+            for (float x = min.X; x < max.X - 1e-3f; x += size)
+            {
+                var lo = new Vector2(x, z);
+                var hi = Vector2.Min(lo + new Vector2(size), max);
+                Props.Mesh("Chunk" + (n++).ToString(CultureInfo.InvariantCulture), GroundMesh(t, lo, hi, cell, drop), Props.LitColor(Color.White), Vector3.Zero, parent);
+            }
     }
 
     /// <summary>A vertex-coloured mesh of the terrain between two corners, <paramref name="cell"/> metres a side.</summary>
@@ -112,7 +127,7 @@ static class LevelWorld
 
         var shape = LevelTerrain.For(LevelData.Load());
         var (min, max) = Extent(lv, 90f);
-        Props.Mesh("Ground", GroundMesh(shape, min, max, 3f, 0f), Props.LitColor(Color.White), Vector3.Zero, root);
+        GroundChunks(Objects.Create("Ground", root), shape, min, max, 4f, 0f, 16);
 
         var line = Trigger(root, "TimerStart", lv.StartLine);
         line.AddComponent<timmeron>();
