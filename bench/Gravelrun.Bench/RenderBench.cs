@@ -50,12 +50,14 @@ public static class RenderBench
 
         engine.Scenes.LoadNow(engine.Scenes.Find(ManyIndex)!);
         double ours = MeasureEngine(engine, out long bytesPerFrame, out int trianglesOurs);
+        int uploads = RenderSystem.For(engine).Device!.UploadsThisFrame;
         double raw = MeasureRaw(engine, out int trianglesRaw);
         Console.WriteLine($"render-fps-200-meshes: {ours:F1}");
         Console.WriteLine($"render-fps-200-meshes-raw: {raw:F1}");
         Console.WriteLine($"render-overhead-ratio: {ours / raw:F3}");
         Console.WriteLine($"render-bytes-allocated-per-frame: {bytesPerFrame}");
         Console.WriteLine($"render-triangles-200-meshes: {trianglesOurs} (raw {trianglesRaw})");
+        Console.WriteLine($"render-uploads-per-frame: {uploads}");
 
         engine.Scenes.LoadNow(engine.Scenes.Find(TerrainIndex)!);
         double terrain = MeasureEngine(engine, out _, out int trianglesTerrain);

@@ -89,6 +89,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
     public bool SupportsDepthTextures => false;
     public int TrianglesThisFrame { get; private set; }
     public int DrawCallsThisFrame { get; private set; }
+    public int UploadsThisFrame { get; private set; }
 
     static Engine? CurrentEngine => Engine.CurrentOrNull;
     static GameLog? LogOut => CurrentEngine?.Log;
@@ -100,6 +101,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
     {
         TrianglesThisFrame = 0;
         DrawCallsThisFrame = 0;
+        UploadsThisFrame = 0;
         // With no camera on the screen the frame must not show stale buffers.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
@@ -504,6 +506,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         if (gm != null && (mesh.Dirty & MeshChannels.Triangles) == 0 && gm.VertexCount == mesh.VertexCount)
         {
             UpdateInPlace(gm, mesh);
+            UploadsThisFrame++;
             mesh.ClearDirty();
             return gm;
         }
@@ -518,6 +521,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         }
         if (gm != null) Release(mesh);
         gm = Upload(mesh);
+        UploadsThisFrame++;
         mesh.DeviceHandle = gm;
         mesh.ClearDirty();
         return gm;
@@ -594,6 +598,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
             texture.UploadedVersion = texture.Version;
             return gt;
         }
+        UploadsThisFrame++;
         int w = texture.Width, h = texture.Height, row = w * 4;
         if (_scratchBytes.Length < row * h) _scratchBytes = new byte[row * h];
         // Rows go up bottom first, so texture coordinate v = 0 is the image's bottom edge, as in render textures.

@@ -51,4 +51,6 @@ public interface IGraphicsDevice
     /// <summary>Triangles and draw calls since the frame began.</summary>
     int TrianglesThisFrame { get; }
     int DrawCallsThisFrame { get; }
+    /// <summary>Mesh and texture uploads (first uploads and in-place updates) since the frame began.</summary>
+    int UploadsThisFrame { get; }
 }
