@@ -24,6 +24,8 @@ public sealed class RenderSystem : EngineSystem
     Renderer[] _transparent = new Renderer[64];
     readonly HashSet<Camera> _rendering = new();
     static readonly IComparer<Renderer> FarthestFirst = Comparer<Renderer>.Create(static (a, b) => b.SortDistance.CompareTo(a.SortDistance));
+    static readonly IComparer<Renderer> NearestFirst = Comparer<Renderer>.Create(static (a, b) => a.SortDistance.CompareTo(b.SortDistance));
+    Renderer[] _opaque = new Renderer[256];
 
     public static RenderSystem For(Engine? engine = null) => (engine ?? Engine.Current).System<RenderSystem>();
 
@@ -186,22 +188,34 @@ public sealed class RenderSystem : EngineSystem
             pass = BuildPass(camera, view, projection);
             device.BeginPass(pass);
         }
-        var eye = camera.Placement.Position;
-        int transparent = 0;
+        var eye = pass.CameraPosition;
+        if (device == null) eye = camera.Placement.Position;
+        int transparent = 0, opaque = 0;
         try
         {
             for (int i = 0; i < visible.Count; i++)
             {
                 var r = visible[i];
                 if (!r.IsLive) continue;
+                var b = r.WorldBounds;
                 if (r.Material is { IsTransparent: true })
                 {
-                    r.SortDistance = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
+                    r.SortDistance = Vector3.DistanceSquared(b.Center, eye);
                     if (transparent == _transparent.Length) Array.Resize(ref _transparent, transparent * 2);
                     _transparent[transparent++] = r;
                     continue;
                 }
-                DrawOne(device, camera, r, pass, frame);
+                // Nearest first (by the closest point of the box), so the depth test spares hidden pixels the shading.
+                var outside = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
+                r.SortDistance = outside.LengthSquared();
+                if (opaque == _opaque.Length) Array.Resize(ref _opaque, opaque * 2);
+                _opaque[opaque++] = r;
+            }
+            if (opaque > 1) Array.Sort(_opaque, 0, opaque, NearestFirst);
+            for (int i = 0; i < opaque; i++)
+            {
+                DrawOne(device, camera, _opaque[i], pass, frame);
+                _opaque[i] = null!;
             }
             if (transparent > 1) Array.Sort(_transparent, 0, transparent, FarthestFirst);
             for (int i = 0; i < transparent; i++)
