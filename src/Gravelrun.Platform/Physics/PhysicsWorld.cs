@@ -457,7 +457,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.StepStartCom = b.Position;
         }
         World.Step(dt, MultiThreaded);
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].HasSubstepImpulse = false;
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].HasSubstepImpulse = false; _bodies[i].WakeRequested = false; }
         SyncOut();
         DetectTriggers();
         DetectCollisions();
@@ -490,7 +490,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 b.Orientation = rot;
                 rb.SyncedVersion = p.Version;
                 rb.HoldAsleep = false;
-                b.SetActivationState(true);
+                rb.Wake();
             }
             if (rb.HoldAsleep) KeepAsleep(rb, b);
             FollowMovingChildren(rb, b);
@@ -504,7 +504,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
                 float angle = 2f * MathF.Atan2(sinHalf, dq.W);
                 b.AngularVelocity = sinHalf > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt) : Vector3.Zero;
-                b.SetActivationState(true);
+                rb.Wake();
                 rb.HasMoveTarget = false;
                 rb.KinematicMoved = true;
             }
@@ -517,7 +517,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 {
                     b.Velocity += dv;
                     b.AngularVelocity += dw;
-                    b.SetActivationState(true);
+                    rb.Wake();
                 }
                 ClearPending(rb);
             }
@@ -553,7 +553,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 if (c.Shapes[k] is TransformedShape ts) { ts.Translation = offset; ts.Transformation = m; }
                 else if (!rebuilt) { MarkDirty(c); rebuilt = true; }
             }
-            if (!b.IsActive) b.SetActivationState(true);
+            if (!b.IsActive) rb.Wake();
         }
     }
 

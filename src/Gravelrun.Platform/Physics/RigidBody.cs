@@ -84,6 +84,7 @@ public sealed class RigidBody : Component
     [NonSerialized] internal int ListIndex = -1;
     [NonSerialized] internal bool WheelsChanged;
     [NonSerialized] internal bool HoldAsleep;
+    [NonSerialized] internal bool WakeRequested;
     /// <summary>Velocities when the current step began (impact speeds of contacts that begin inside the step).</summary>
     [NonSerialized] internal Vector3 StepStartVelocity, StepStartAngularVelocity, StepStartCom;
     [NonSerialized] internal bool HasSubstepImpulse;
@@ -120,7 +121,7 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (value) Body?.SetActivationState(true); }
+        set { _useGravity = value; if (value) Wake(); }
     }
 
     public bool IsKinematic
@@ -153,7 +154,7 @@ public sealed class RigidBody : Component
             if (Body.MotionType == MotionType.Static) return;
             Body.Velocity = value;
             HoldAsleep = false;
-            Body.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -168,14 +169,22 @@ public sealed class RigidBody : Component
             if (Body.MotionType == MotionType.Static) return;
             Body.AngularVelocity = value;
             HoldAsleep = false;
-            Body.SetActivationState(true);
+            Wake();
         }
     }
 
     public bool IsSleeping => Body != null && !Body.IsActive;
     /// <summary>Puts the body to sleep until something touches, pushes, moves or drives it.</summary>
     public void Sleep() { if (Body != null) World!.SleepBody(this); }
-    public void WakeUp() { HoldAsleep = false; Body?.SetActivationState(true); }
+    public void WakeUp() { HoldAsleep = false; Wake(); }
+
+    /// <summary>Asks the engine to wake the body at the start of the coming step; its wheels work in that step already.</summary>
+    internal void Wake()
+    {
+        if (Body == null) return;
+        WakeRequested = true;
+        Body.SetActivationState(true);
+    }
 
     /// <summary>Velocity of the body's material at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)

@@ -47,8 +47,9 @@ internal static class WheelSolver
         }
         if (!b.IsActive)
         {
-            if (inputs) { rb.HoldAsleep = false; b.SetActivationState(true); }
-            return; // a sleeping car stays where it is; it wakes for the next step
+            if (inputs) { rb.HoldAsleep = false; rb.Wake(); }
+            // A sleeping car stays where it is, unless it wakes at the start of this very step.
+            if (!rb.WakeRequested) return;
         }
 
         Vector3 g = rb.UseGravity ? pw.Gravity : Vector3.Zero;

@@ -235,4 +235,70 @@ public class RigDrivingTests
         Assert.True(MathF.Abs(rig.Position.X) < 0.5f, $"the rig should run straight, drifted {rig.Position.X:F2} m sideways");
         foreach (var w in rig.Wheels) Assert.True(w.IsGrounded, "all wheels should stay on the ground at speed");
     }
+
+    [Fact]
+    public void Sliding_sideways_it_slows_at_the_sideways_grip_without_oscillating()
+    {
+        var (s, rig) = RigOnGround(Quaternion.Identity);
+        using var _ = s;
+        rig.Body.Velocity = new Vector3(5f, 0, 0); // to the rig's right
+        s.Steps(1);
+        rig.FrontLeft.GetGroundHit(out var hit);
+        Assert.True(hit.SidewaysSlip > 0.5f, $"sliding right gives a positive slip angle, was {hit.SidewaysSlip:F3}");
+        float v0 = rig.Body.Velocity.X;
+        s.Seconds(0.3f);
+        float decel = (v0 - rig.Body.Velocity.X) / 0.3f;
+        // Slip angle near 90°: the sideways curve is on its asymptote, 0.75.
+        Assert.True(MathF.Abs(decel - 0.75f * G) < 0.1f * 0.75f * G, $"sideways deceleration should be about {0.75f * G:F2} m/s², was {decel:F2}");
+        float minVx = float.MaxValue;
+        for (int i = 0; i < 150; i++) { s.Steps(1); minVx = MathF.Min(minVx, rig.Body.Velocity.X); }
+        // Only the body rolling back on its springs moves it back a little; the tyres do not shimmy.
+        Assert.True(minVx > -0.05f * 5f, $"the slide stops without swinging back hard (min {minVx:F3} m/s)");
+        Assert.True(MathF.Abs(rig.Body.Velocity.X) < 0.01f, $"and comes to rest ({rig.Body.Velocity.X:F3} m/s)");
+    }
+
+    [Fact]
+    public void Huge_motor_torque_spins_the_wheels_but_drive_stays_within_the_grip()
+    {
+        var (s, rig) = RigOnGround(Quaternion.Identity);
+        using var _ = s;
+        rig.Motor(5000f);
+        s.Steps(10);
+        float v0 = rig.ForwardSpeed;
+        s.Seconds(1f);
+        float a = rig.ForwardSpeed - v0;
+        rig.FrontLeft.GetGroundHit(out var hit);
+        Assert.True(hit.ForwardSlip > 0.25f, $"the wheels should spin (slip {hit.ForwardSlip:F2})");
+        Assert.True(a <= 1.0f * G * 1.05f, $"acceleration cannot beat the tyres' peak grip: {a:F2} m/s²");
+        Assert.True(a > 0.4f * G, $"but the car still accelerates hard: {a:F2} m/s²");
+        foreach (var w in rig.Wheels) Assert.True(float.IsFinite(w.Rpm) && MathF.Abs(w.Omega) <= 400f, "spin stays finite and capped");
+    }
+
+    [Fact]
+    public void A_six_wheeled_rig_rests_level_on_its_sprung_masses()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var rig = new TestRig(s, new Vector3(0, 0.81f, 0), null, 3000f);
+        foreach (var z in new[] { 0f })
+            foreach (var x in new[] { -0.8f, 0.8f })
+            {
+                var wo = s.Object("Middle", Vector3.Zero, rig.Body.Owner);
+                wo.Placement.LocalPosition = new Vector3(x, -0.3f, z);
+                var w = wo.AddComponent<PhysicsWheel>();
+                w.Radius = 0.35f; w.SuspensionDistance = 0.3f; w.Suspension = new SuspensionSpring(35000f, 4500f, 0.5f);
+            }
+        s.Seconds(3f);
+        var all = rig.Body.Owner.GetComponentsInChildren<PhysicsWheel>();
+        Assert.Equal(6, all.Length);
+        float total = 0;
+        foreach (var w in all)
+        {
+            total += w.SprungMass;
+            Assert.True(MathF.Abs(w.SprungMass - 500f) < 5f, $"a symmetric six-wheeler shares the mass evenly, got {w.SprungMass:F1} kg");
+            Assert.True(MathF.Abs((w.SuspensionDistance - w.Extension) - 0.15f) < 0.003f, "every wheel rests at its target");
+        }
+        Assert.Equal(3000f, total, 1);
+        Assert.True(rig.Body.Placement.Up.Y > 0.99999f && rig.Body.Velocity.Length() < 0.001f, "level and at rest");
+    }
 }
