@@ -16,6 +16,7 @@ public static partial class VehicleTemplates
         bool equipped = false;
         EquipForDriving(kind, root, ref equipped);
         if (!equipped) AddPlainBody(kind, root);
+        FitCamera(root);
         TagColliders(root);
         return root;
     }
@@ -26,6 +27,9 @@ public static partial class VehicleTemplates
         if (o.GetComponent<Collider>() is { IsTrigger: false }) o.Tag = "Car";
         for (int i = 0; i < o.ChildCount; i++) TagColliders(o.GetChild(i));
     }
+
+    /// <summary>Implemented beside the camera rigs: the camera mounts and the chase distance.</summary>
+    static partial void FitCamera(SceneObject vehicle);
 
     /// <summary>Implemented beside the vehicle code: adds the controller, wheels and tuning, and sets equipped.</summary>
     static partial void EquipForDriving(VehicleKind kind, SceneObject vehicle, ref bool equipped);

@@ -11,6 +11,8 @@ public sealed class Velk_SceneManager : Behaviour
     [ThreadStatic] static Velk_SceneManager? instance;
 
     public Velk_CarControllerV3? activePlayerVehicle;
+    /// <summary>The rig that last announced itself; it is handed the player vehicle.</summary>
+    public Velk_Camera? activePlayerCamera;
     /// <summary>Every newly spawned vehicle becomes the player's.</summary>
     public bool registerFirstVehicleAsPlayer = true;
     [NonSerialized] public List<Velk_CarControllerV3> allVehicles = new();
@@ -53,6 +55,7 @@ public sealed class Velk_SceneManager : Behaviour
         _listening = true;
         Velk_CarControllerV3.OnVelkPlayerSpawned += VehicleSpawned;
         Velk_CarControllerV3.OnVelkPlayerDestroyed += VehicleDestroyed;
+        Velk_Camera.OnTarnCameraSpawned += CameraSpawned;
     }
 
     protected override void OnDisable() => StopListening();
@@ -69,7 +72,20 @@ public sealed class Velk_SceneManager : Behaviour
         _listening = false;
         Velk_CarControllerV3.OnVelkPlayerSpawned -= VehicleSpawned;
         Velk_CarControllerV3.OnVelkPlayerDestroyed -= VehicleDestroyed;
+        Velk_Camera.OnTarnCameraSpawned -= CameraSpawned;
     }
+
+    void CameraSpawned(SceneObject rig)
+    {
+        var cam = rig.GetComponent<Velk_Camera>();
+        if (cam == null) return;
+        activePlayerCamera = cam;
+        // A rig that arrives after the vehicle still gets it.
+        if (activePlayerVehicle != null && !activePlayerVehicle.IsDestroyed && !ReferenceEquals(cam.playerCar, activePlayerVehicle))
+            cam.SetTarget(activePlayerVehicle.Owner);
+    }
+
+    Velk_Camera? LiveCamera => activePlayerCamera != null && !activePlayerCamera.IsDestroyed ? activePlayerCamera : null;
 
     void VehicleSpawned(Velk_CarControllerV3 vehicle)
     {
@@ -89,6 +105,7 @@ public sealed class Velk_SceneManager : Behaviour
     {
         if (ReferenceEquals(activePlayerVehicle, vehicle)) return;
         activePlayerVehicle = vehicle;
+        LiveCamera?.SetTarget(vehicle.Owner);
         s_changed?.Invoke(vehicle);
     }
 
@@ -96,6 +113,7 @@ public sealed class Velk_SceneManager : Behaviour
     {
         if (activePlayerVehicle == null) return;
         activePlayerVehicle = null;
+        LiveCamera?.RemoveTarget();
         s_changed?.Invoke(null);
     }
 }

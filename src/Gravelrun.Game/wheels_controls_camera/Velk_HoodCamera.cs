@@ -1,0 +1,9 @@
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Game.Vehicle;
+
+/// <summary>Marks the vehicle's hood camera mount; the hood view hangs the camera rig here.</summary>
+public sealed class Velk_HoodCamera : Behaviour
+{
+    public void FixShake() => Velk_CameraMountShake.Fix(this);
+}

@@ -1,0 +1,9 @@
+using Gravelrun.Platform.Core;
+
+namespace Gravelrun.Game.Vehicle;
+
+/// <summary>Marks the vehicle's wheel camera mount; the wheel view hangs the camera rig here.</summary>
+public sealed class Velk_WheelCamera : Behaviour
+{
+    public void FixShake() => Velk_CameraMountShake.Fix(this);
+}
