@@ -406,8 +406,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         b.SetActivationState(false);
     }
 
-    internal void RefreshPairs() { /* the broad-phase filter is asked every step */ }
-
     internal void AddWheel(PhysicsWheel w) { if (!_wheels.Contains(w)) _wheels.Add(w); w.Rb = null; }
 
     internal void RemoveWheel(PhysicsWheel w)

@@ -140,7 +140,7 @@ public sealed class RigidBody : Component
     public bool DetectCollisions
     {
         get => _detectCollisions;
-        set { _detectCollisions = value; if (Body != null) World!.RefreshPairs(); }
+        set => _detectCollisions = value; // the broad-phase filter asks every step
     }
 
     /// <summary>World velocity of the centre of mass, m/s.</summary>
