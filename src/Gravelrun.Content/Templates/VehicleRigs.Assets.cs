@@ -1,7 +1,10 @@
 using Gravelrun.Content.Sound;
 using Gravelrun.Game.Vehicle;
 using Gravelrun.Platform.Audio;
+using System.Numerics;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Content.Templates;
 
@@ -43,5 +46,35 @@ public static partial class VehicleAssets
         }
     }
 
-    static partial void FillGroundParticles(SceneObject template, int row);
+    /// <summary>Road smoke, dirt dust, grass bits, mud spray, sand dust: colour, size, throw and fall per row.</summary>
+    static void FillGroundParticles(SceneObject template, int row)
+    {
+        var e = template.AddComponent<ParticleEmitter>();
+        e.PlayOnAwake = false;
+        e.MaxParticles = 48;
+        e.Material = ParticleEmitter.DefaultParticleMaterial;
+        switch (row)
+        {
+            case 0: // tyre smoke
+                e.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.55f); e.EndColor = new Color(0.9f, 0.9f, 0.9f, 0f);
+                e.EmissionRate = 24f; e.Lifetime = 1.6f; e.StartSpeed = 0.8f; e.StartSize = 0.5f; e.EndSize = 2.2f; e.Gravity = new Vector3(0, 0.3f, 0);
+                break;
+            case 1: // dirt dust
+                e.StartColor = new Color(0.55f, 0.42f, 0.3f, 0.7f); e.EndColor = new Color(0.6f, 0.5f, 0.38f, 0f);
+                e.EmissionRate = 28f; e.Lifetime = 1.4f; e.StartSpeed = 1.5f; e.StartSize = 0.4f; e.EndSize = 1.8f; e.Gravity = new Vector3(0, -0.5f, 0);
+                break;
+            case 2: // torn grass
+                e.StartColor = new Color(0.35f, 0.55f, 0.2f, 0.9f); e.EndColor = new Color(0.4f, 0.5f, 0.25f, 0f);
+                e.EmissionRate = 20f; e.Lifetime = 0.8f; e.StartSpeed = 3f; e.StartSize = 0.15f; e.EndSize = 0.25f; e.Gravity = new Vector3(0, -6f, 0);
+                break;
+            case 3: // mud spray
+                e.StartColor = new Color(0.3f, 0.22f, 0.14f, 0.95f); e.EndColor = new Color(0.28f, 0.2f, 0.12f, 0f);
+                e.EmissionRate = 36f; e.Lifetime = 0.9f; e.StartSpeed = 4.5f; e.SpreadAngle = 35f; e.StartSize = 0.2f; e.EndSize = 0.35f; e.Gravity = new Vector3(0, -9f, 0);
+                break;
+            default: // sand dust
+                e.StartColor = new Color(0.86f, 0.76f, 0.52f, 0.7f); e.EndColor = new Color(0.9f, 0.8f, 0.6f, 0f);
+                e.EmissionRate = 30f; e.Lifetime = 1.5f; e.StartSpeed = 1.8f; e.StartSize = 0.35f; e.EndSize = 2f; e.Gravity = new Vector3(0, -0.3f, 0);
+                break;
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Gravelrun.Game.Vehicle;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
+using Gravelrun.Platform.Rendering;
 using Gravelrun.Platform.Terrains;
 
 namespace Gravelrun.Game.Tests.Wheels.Behavior;
@@ -88,12 +89,24 @@ public class WheelGroundTests
     }
 
     [Fact]
-    public void SlidingLaysSkidMarksAndPlaysTheGroundsSkidSound()
+    public void SlidingLaysSkidMarksPlaysTheGroundsSkidSoundAndRaisesItsDust()
     {
         using var run = WheelKit.Runner();
         var clip = AudioClip.Silence("test skid", 1f);
         run.Engine.Assets.Register("test skid", clip);
-        var table = new Velk_GroundMaterials { frictions = [Row("road", null, 1f, 1f, "test skid")] };
+        var holder = new SceneObject("templates");
+        holder.SetActive(false);
+        foreach (var name in new[] { "dust", "spray" })
+        {
+            var template = new SceneObject(name, holder);
+            template.AddComponent<ParticleEmitter>().PlayOnAwake = false;
+            run.Engine.Assets.Register(name, template);
+        }
+        var road = Row("road", null, 1f, 1f, "test skid");
+        road.groundParticlesName = "dust";
+        var mud = Row("mud", "Mud", 1f, 1f);
+        mud.groundParticlesName = "spray";
+        var table = new Velk_GroundMaterials { frictions = [road, mud] };
         Velk_GroundMaterials.SetInstance(table);
         var marks = new SceneObject("Skidmarks").AddComponent<Velk_Skidmarks>();
         var rig = new TestRig();
@@ -101,6 +114,9 @@ public class WheelGroundTests
         rig.Car.gasInput = 1f;
         run.Seconds(3f);
         int beforeSlide = marks.SectionsLaid;
+        Assert.Equal(2, rig.RL.allWheelParticles.Count);
+        Assert.Same(rig.RL.Owner, rig.RL.allWheelParticles[0]!.Owner.Parent);
+        Assert.False(rig.RL.allWheelParticles[0]!.Emitting, "no dust while the tyres grip");
 
         rig.Car.gasInput = 0f;
         rig.Car.handbrakeInput = 1f;
@@ -112,12 +128,15 @@ public class WheelGroundTests
         Assert.Same(clip, source.Clip);
         Assert.True(source.IsPlaying && source.Volume > 0f, "the shared skid sound should play while sliding");
         Assert.Equal(1f - 0.2f * source.Volume, source.Pitch, 3);
+        Assert.True(rig.RL.allWheelParticles[0]!.Emitting, "the road's dust should rise from a sliding wheel");
+        Assert.False(rig.RL.allWheelParticles[1]!.Emitting, "only the effect of the ground under the wheel runs");
 
         rig.Car.handbrakeInput = 0f;
         rig.Car.steerInput = 0f;
         rig.Car.brakeInput = 0f;
         run.Seconds(4f);
         Assert.False(source.IsPlaying, "the skid sound should stop once the tyres grip again");
+        Assert.All(rig.Car.allWheelColliders, w => Assert.False(w.allWheelParticles[0]!.Emitting, $"{w.Name} should raise no dust once gripping"));
     }
 
     [Fact]
