@@ -301,4 +301,24 @@ public class RigDrivingTests
         Assert.Equal(3000f, total, 1);
         Assert.True(rig.Body.Placement.Up.Y > 0.99999f && rig.Body.Velocity.Length() < 0.001f, "level and at rest");
     }
+
+    [Fact]
+    public void Negative_motor_torque_reverses_with_the_same_rolling_and_braking()
+    {
+        var (s, rig) = RigOnGround(Quaternion.Identity);
+        using var _ = s;
+        rig.Motor(-150f);
+        s.Seconds(2f);
+        float v = rig.ForwardSpeed;
+        Assert.True(v < -1f, $"the rig should reverse, speed {v:F2} m/s");
+        float rim = rig.FrontLeft.Rpm * 2f * MathF.PI / 60f * 0.35f;
+        Assert.True(MathF.Abs(rim - v) < 0.03f * MathF.Abs(v), $"rim speed {rim:F3} should match {v:F3} m/s in reverse too");
+        rig.Motor(0f);
+        rig.Brake(10000f);
+        s.Steps(3);
+        rig.FrontLeft.GetGroundHit(out var hit);
+        Assert.True(hit.ForwardSlip > 0.9f, $"a locked wheel sliding backwards has slip near +1, was {hit.ForwardSlip:F2}");
+        s.Seconds(2f);
+        Assert.True(MathF.Abs(rig.ForwardSpeed) < 0.01f, "and it stops");
+    }
 }
