@@ -24,7 +24,7 @@ namespace Gravelrun.Bench;
 /// </summary>
 public static class RenderBench
 {
-    const int Warmup = 30, Frames = 240;
+    const int Warmup = 30, Frames = 240, Rounds = 8;
     const int ManyIndex = 1000, TerrainIndex = 1001;
 
     public static int Run(string[] args)
@@ -51,7 +51,22 @@ public static class RenderBench
         engine.Scenes.LoadNow(engine.Scenes.Find(ManyIndex)!);
         double ours = MeasureEngine(engine, out long bytesPerFrame, out int trianglesOurs);
         int uploads = RenderSystem.For(engine).Device!.UploadsThisFrame;
-        double raw = MeasureRaw(engine, out int trianglesRaw);
+        // The machine is shared, so the two paths take turns in short blocks and the ratio compares like with like.
+        var rawPath = PrepareRaw(engine, out int trianglesRaw);
+        double oursSeconds = 0, rawSeconds = 0;
+        for (int i = 0; i < Warmup; i++) rawPath.Frame();
+        for (int round = 0; round < Rounds; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < Frames / Rounds; i++) engine.RunFrame();
+            oursSeconds += sw.Elapsed.TotalSeconds;
+            sw.Restart();
+            for (int i = 0; i < Frames / Rounds; i++) rawPath.Frame();
+            rawSeconds += sw.Elapsed.TotalSeconds;
+        }
+        rawPath.Dispose();
+        ours = Frames / oursSeconds;
+        double raw = Frames / rawSeconds;
         Console.WriteLine($"render-fps-200-meshes: {ours:F1}");
         Console.WriteLine($"render-fps-200-meshes-raw: {raw:F1}");
         Console.WriteLine($"render-overhead-ratio: {ours / raw:F3}");
@@ -127,8 +142,15 @@ public static class RenderBench
         return r;
     }
 
+    sealed class RawPath : IDisposable
+    {
+        public required Action Frame;
+        public required Action Cleanup;
+        public void Dispose() => Cleanup();
+    }
+
     /// <summary>The same frame drawn with raylib's own mesh and material calls, using the camera's matrices.</summary>
-    static unsafe double MeasureRaw(Engine engine, out int triangles)
+    static unsafe RawPath PrepareRaw(Engine engine, out int triangles)
     {
         var cam = Camera.Main!;
         var view = cam.WorldToCameraMatrix;
@@ -205,13 +227,15 @@ public static class RenderBench
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
-        for (int i = 0; i < Warmup; i++) Frame();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) Frame();
-        sw.Stop();
-        foreach (var m in uploaded.Values) Raylib.UnloadMesh(m);
-        Raylib.UnloadShader(shader);
-        return Frames / sw.Elapsed.TotalSeconds;
+        return new RawPath
+        {
+            Frame = Frame,
+            Cleanup = () =>
+            {
+                foreach (var m in uploaded.Values) Raylib.UnloadMesh(m);
+                Raylib.UnloadShader(shader);
+            },
+        };
     }
 
     /// <summary>The terrain's full-detail chunk meshes, as built for drawing.</summary>

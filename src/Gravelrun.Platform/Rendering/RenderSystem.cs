@@ -23,9 +23,10 @@ public sealed class RenderSystem : EngineSystem
     Camera[] _order = new Camera[8];
     Renderer[] _transparent = new Renderer[64];
     readonly HashSet<Camera> _rendering = new();
-    static readonly IComparer<Renderer> FarthestFirst = Comparer<Renderer>.Create(static (a, b) => b.SortDistance.CompareTo(a.SortDistance));
-    static readonly IComparer<Renderer> NearestFirst = Comparer<Renderer>.Create(static (a, b) => a.SortDistance.CompareTo(b.SortDistance));
     Renderer[] _opaque = new Renderer[256];
+    // Sort keys beside the renderers: sorting by a float key array allocates nothing (a comparer would).
+    float[] _opaqueKeys = new float[256];
+    float[] _transparentKeys = new float[64];
 
     public static RenderSystem For(Engine? engine = null) => (engine ?? Engine.Current).System<RenderSystem>();
 
@@ -201,23 +202,33 @@ public sealed class RenderSystem : EngineSystem
                 if (r.Material is { IsTransparent: true })
                 {
                     r.SortDistance = Vector3.DistanceSquared(b.Center, eye);
-                    if (transparent == _transparent.Length) Array.Resize(ref _transparent, transparent * 2);
+                    if (transparent == _transparent.Length)
+                    {
+                        Array.Resize(ref _transparent, transparent * 2);
+                        Array.Resize(ref _transparentKeys, transparent * 2);
+                    }
+                    _transparentKeys[transparent] = -r.SortDistance;
                     _transparent[transparent++] = r;
                     continue;
                 }
                 // Nearest first (by the closest point of the box), so the depth test spares hidden pixels the shading.
                 var outside = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
                 r.SortDistance = outside.LengthSquared();
-                if (opaque == _opaque.Length) Array.Resize(ref _opaque, opaque * 2);
+                if (opaque == _opaque.Length)
+                {
+                    Array.Resize(ref _opaque, opaque * 2);
+                    Array.Resize(ref _opaqueKeys, opaque * 2);
+                }
+                _opaqueKeys[opaque] = r.SortDistance;
                 _opaque[opaque++] = r;
             }
-            if (opaque > 1) Array.Sort(_opaque, 0, opaque, NearestFirst);
+            if (opaque > 1) Array.Sort(_opaqueKeys, _opaque, 0, opaque);
             for (int i = 0; i < opaque; i++)
             {
                 DrawOne(device, camera, _opaque[i], pass, frame);
                 _opaque[i] = null!;
             }
-            if (transparent > 1) Array.Sort(_transparent, 0, transparent, FarthestFirst);
+            if (transparent > 1) Array.Sort(_transparentKeys, _transparent, 0, transparent);
             for (int i = 0; i < transparent; i++)
             {
                 DrawOne(device, camera, _transparent[i], pass, frame);
