@@ -77,6 +77,9 @@ public sealed class Velk_SceneManager : Behaviour
 
     void CameraSpawned(SceneObject rig)
     {
+        // The events are per thread, and a thread runs one engine after another: a registry left behind by an
+        // engine that was shut down must not take the next engine's rig.
+        if (IsDestroyed || !ReferenceEquals(rig.Engine, Engine)) return;
         var cam = rig.GetComponent<Velk_Camera>();
         if (cam == null) return;
         activePlayerCamera = cam;

@@ -222,7 +222,12 @@ public sealed partial class Velk_Camera
 
     // ---------------------------------------------------------------- impact shake
 
-    void Velk_CarControllerV3_OnVelkPlayerCollision(Velk_CarControllerV3 vehicle, Platform.Physics.Collision collision) => Collision(collision);
+    void Velk_CarControllerV3_OnVelkPlayerCollision(Velk_CarControllerV3 vehicle, Platform.Physics.Collision collision)
+    {
+        // A rig of an engine that was shut down on this thread may still be listening.
+        if (IsDestroyed || !ReferenceEquals(vehicle.Owner.Engine, Owner.Engine)) return;
+        Collision(collision);
+    }
 
     public void Collision(Platform.Physics.Collision collision)
     {

@@ -158,7 +158,8 @@ public sealed partial class Velk_Camera : Behaviour
 
     public void SetTarget(SceneObject player)
     {
-        playerCar = player.GetComponent<Velk_CarControllerV3>();
+        var car = player.GetComponent<Velk_CarControllerV3>();
+        playerCar = car != null && ReferenceEquals(car.Owner.Engine, Owner.Engine) ? car : null;
         GetTarget();
     }
 
