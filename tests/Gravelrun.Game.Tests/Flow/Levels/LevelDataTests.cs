@@ -106,7 +106,9 @@ public class LevelDataTests
         Assert.Single(lines);
         Assert.All(garbage.Levels, l => Assert.True(l.Length > 250 && l.Countdown > 0, "a fallback level should be a drivable track"));
 
-        var text = File.ReadAllText(LevelData.DefaultPath).Replace("\"countdown\": 61", "\"countdown\": -5");
+        var text = File.ReadAllText(LevelData.DefaultPath);
+        int third = text.IndexOf("\"countdown\":", text.IndexOf("\"number\": 3,"));
+        text = text[..third] + "\"countdown\": -5, \"was\":" + text[(third + "\"countdown\":".Length)..];
         lines.Clear();
         var oneBad = LevelSet.Parse(text, lines.Add);
         Assert.Contains(lines, l => l.Contains("level 3") && l.Contains("countdown"));
