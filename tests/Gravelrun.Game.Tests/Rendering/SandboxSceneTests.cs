@@ -27,6 +27,18 @@ public class SandboxSceneTests
     }
 
     [Fact]
+    public void A_missing_texture_is_a_magenta_placeholder_reported_once()
+    {
+        using var run = new HeadlessRunner(setup: GameContent.Boot);
+        var t = run.Engine.Assets.Get<Texture>("no such texture");
+        var again = run.Engine.Assets.Get<Texture>("no such texture");
+        Assert.NotNull(t);
+        Assert.Same(t, again);
+        Assert.Equal(Gravelrun.Platform.Mathematics.Color.Magenta, t!.GetPixel(0, 0));
+        Assert.Equal(1, run.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("no such texture")));
+    }
+
+    [Fact]
     public void The_mirror_renders_a_reflection_that_keeps_what_is_above_it_and_drops_the_water()
     {
         using var run = Start();
