@@ -11,6 +11,7 @@ public static class Program
     {
         ["audio"] = _ => AudioBench.Run(),
         ["autopilot"] = LevelBench.RunAutopilot,
+        ["flow"] = FlowBench.Run,
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,
         ["loop"] = LoopBench.Run,
