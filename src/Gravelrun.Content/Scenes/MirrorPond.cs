@@ -70,6 +70,8 @@ void main()
                 var o = new SceneObject("Mirror Pond Camera");
                 _mirror = o.AddComponent<Camera>();
                 _mirror.Enabled = false;
+                // The mirror is small on screen: coarse ground is plenty.
+                _mirror.LodBias = 2;
                 _texture = new RenderTexture(640, 360, 16, "mirror pond");
                 _mirror.TargetTexture = _texture;
                 _material = GetComponent<MeshRenderer>()!.Material;

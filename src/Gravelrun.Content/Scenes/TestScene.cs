@@ -66,6 +66,7 @@ public static class TestScene
         monitorCam.ClearFlags = CameraClearFlags.SolidColor;
         monitorCam.BackgroundColor = new Color(0.1f, 0.1f, 0.15f);
         monitorCam.Depth = -1f;
+        monitorCam.LodBias = 1;
         // The quad faces -z, towards the main camera's side of the field.
         var screen = Props.Mesh("Monitor", MeshBuilder.Quad(8f, 8f), Material.Unlit(Color.White, feed), new Vector3(-16f, Height(-16f, 14f) + 6f, 14f));
         screen.Placement.EulerAngles = new Vector3(0f, -25f, 0f);

@@ -60,7 +60,7 @@ public sealed class TerrainRenderer : Renderer
     /// Picks, for every chunk, the level of detail to draw it at from <paramref name="eye"/>, or -1 where the
     /// frustum culls it. Returns how many chunks are drawn. This is what each pass draws.
     /// </summary>
-    public int PlanDraws(in Frustum frustum, Vector3 eye, Span<int> lodPerChunk)
+    public int PlanDraws(in Frustum frustum, Vector3 eye, Span<int> lodPerChunk, int lodBias = 0)
     {
         Layout();
         var t = TerrainHere;
@@ -79,7 +79,7 @@ public sealed class TerrainRenderer : Renderer
             var delta = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
             float dist = delta.Length();
             int lod = dist < near ? 0 : dist < near * 2 ? 1 : dist < near * 4 ? 2 : 3;
-            lodPerChunk[i] = Math.Clamp(Math.Max(lod, MinimumLod), 0, LodCount - 1);
+            lodPerChunk[i] = Math.Clamp(Math.Max(lod + lodBias, MinimumLod), 0, LodCount - 1);
             drawn++;
         }
         return drawn;
@@ -106,7 +106,7 @@ public sealed class TerrainRenderer : Renderer
         if (t?.Data == null) return;
         Layout();
         if (_plan.Length < _chunks.Length) _plan = new int[_chunks.Length];
-        PlanDraws(camera.LastFrustum, pass.CameraPosition, _plan);
+        PlanDraws(camera.LastFrustum, pass.CameraPosition, _plan, camera.LodBias);
         var world = Matrix4x4.CreateTranslation(t.Position);
         var material = Material ?? RenderSystem.DefaultMaterial;
         for (int i = 0; i < _chunks.Length; i++)

@@ -94,6 +94,11 @@ public class TerrainRendererTests
             Assert.True(plan[z * n + n / 2] >= plan[(z - 1) * n + n / 2], $"chunk row {z} should not be finer than the row before it");
         Assert.True(plan[(n - 1) * n + n / 2] >= 2, "the far edge, over 500 m away, should be drawn coarse");
 
+        var biased = new int[chunks];
+        tr.PlanDraws(frustum, o.Placement.Position, biased, lodBias: 1);
+        for (int i = 0; i < chunks; i++)
+            if (plan[i] >= 0) Assert.Equal(Math.Min(plan[i] + 1, TerrainRenderer.LodCount - 1), biased[i]);
+
         tr.MinimumLod = 2;
         tr.PlanDraws(frustum, o.Placement.Position, plan);
         foreach (int lod in plan) Assert.True(lod < 0 || lod >= 2, "a minimum level of detail caps every chunk");
