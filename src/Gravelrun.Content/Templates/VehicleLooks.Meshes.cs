@@ -39,25 +39,25 @@ public static partial class VehicleLooks
     static SceneObject Box(SceneObject parent, string name, Vector3 size, Color color, Vector3 at, Vector3? euler = null) =>
         Part(parent, name, Gravelrun.Content.Art.Props.BoxMesh(size), color, at, euler);
 
-    static partial void BuildWheelMeshes(VehicleLookSpec spec, SceneObject wheel, bool rightSide)
+    static partial void BuildWheelMeshes(VehicleMeasures look, SceneObject wheel, bool rightSide)
     {
         // The wheel object itself stays unrotated so the rig can spin and steer it about its own axes.
-        var tyre = Part(wheel, "Tyre", MeshBuilder.Cylinder(spec.WheelRadius, spec.WheelWidth, 20), Tyre, Vector3.Zero, new Vector3(0, 0, 90));
+        var tyre = Part(wheel, "Tyre", MeshBuilder.Cylinder(look.WheelRadius, look.WheelWidth, 20), Tyre, Vector3.Zero, new Vector3(0, 0, 90));
         float side = rightSide ? 1 : -1;
-        Part(tyre.Parent!, "Rim", MeshBuilder.Cylinder(spec.WheelRadius * 0.58f, spec.WheelWidth + 0.02f, 14), Rim,
+        Part(tyre.Parent!, "Rim", MeshBuilder.Cylinder(look.WheelRadius * 0.58f, look.WheelWidth + 0.02f, 14), Rim,
             new Vector3(side * 0.005f, 0, 0), new Vector3(0, 0, 90));
-        Box(wheel, "Hub", new Vector3(spec.WheelWidth + 0.05f, spec.WheelRadius * 0.22f, spec.WheelRadius * 0.22f), Frame, Vector3.Zero);
+        Box(wheel, "Hub", new Vector3(look.WheelWidth + 0.05f, look.WheelRadius * 0.22f, look.WheelRadius * 0.22f), Frame, Vector3.Zero);
     }
 
-    static partial void BuildBodyMeshes(VehicleLookSpec spec, SceneObject body)
+    static partial void BuildBodyMeshes(VehicleMeasures look, SceneObject body)
     {
-        var paint = Paint(spec.Kind);
-        switch (spec.Kind)
+        var paint = Paint(look.Kind);
+        switch (look.Kind)
         {
-            case VehicleKind.Truck: Truck(spec, body, paint); break;
-            case VehicleKind.Combat: Combat(spec, body, paint); break;
-            case VehicleKind.ArmyCar: ArmyCar(spec, body, paint); break;
-            default: Quad(spec, body, paint); break;
+            case VehicleKind.Truck: Truck(look, body, paint); break;
+            case VehicleKind.Combat: Combat(look, body, paint); break;
+            case VehicleKind.ArmyCar: ArmyCar(look, body, paint); break;
+            default: Quad(look, body, paint); break;
         }
     }
 
@@ -69,7 +69,7 @@ public static partial class VehicleLooks
         Box(body, "TaillightR", new Vector3(size * 1.2f, size * 0.8f, 0.06f), Tail, new Vector3(x, y, back));
     }
 
-    static void Truck(VehicleLookSpec s, SceneObject b, Color paint)
+    static void Truck(VehicleMeasures s, SceneObject b, Color paint)
     {
         var dark = Tone(paint, 0.7f);
         Box(b, "Frame", new Vector3(1.3f, 0.28f, 4.5f), Frame, new Vector3(0, 0.72f, 0));
@@ -90,7 +90,7 @@ public static partial class VehicleLooks
         Fenders(s, b, dark, 1.06f, 2.08f);
     }
 
-    static void Fenders(VehicleLookSpec s, SceneObject b, Color color, float height, float width)
+    static void Fenders(VehicleMeasures s, SceneObject b, Color color, float height, float width)
     {
         float z = s.Wheelbase / 2;
         float y = s.WheelRadius * 2 + 0.08f;
@@ -101,7 +101,7 @@ public static partial class VehicleLooks
         }
     }
 
-    static void Combat(VehicleLookSpec s, SceneObject b, Color paint)
+    static void Combat(VehicleMeasures s, SceneObject b, Color paint)
     {
         Box(b, "Floor", new Vector3(1.5f, 0.22f, 3.3f), Frame, new Vector3(0, 0.62f, 0));
         Box(b, "Tub", new Vector3(1.6f, 0.42f, 2.6f), paint, new Vector3(0, 0.9f, -0.1f));
@@ -127,7 +127,7 @@ public static partial class VehicleLooks
         Fenders(s, b, Tone(paint, 0.75f), 0.9f, 1.9f);
     }
 
-    static void ArmyCar(VehicleLookSpec s, SceneObject b, Color paint)
+    static void ArmyCar(VehicleMeasures s, SceneObject b, Color paint)
     {
         var canvas = new Color(0.42f, 0.40f, 0.28f);
         Box(b, "Frame", new Vector3(1.3f, 0.25f, 3.9f), Frame, new Vector3(0, 0.7f, 0));
@@ -144,7 +144,7 @@ public static partial class VehicleLooks
         Fenders(s, b, Tone(paint, 0.8f), 1.0f, 2.0f);
     }
 
-    static void Quad(VehicleLookSpec s, SceneObject b, Color paint)
+    static void Quad(VehicleMeasures s, SceneObject b, Color paint)
     {
         Box(b, "Frame", new Vector3(0.55f, 0.22f, 1.6f), Frame, new Vector3(0, 0.42f, 0));
         Box(b, "Tank", new Vector3(0.62f, 0.32f, 0.7f), paint, new Vector3(0, 0.72f, 0.2f));

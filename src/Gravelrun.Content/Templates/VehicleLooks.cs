@@ -7,7 +7,7 @@ namespace Gravelrun.Content.Templates;
 public enum VehicleKind { Truck = 0, Combat = 1, ArmyCar = 2, Scooter = 3 }
 
 /// <summary>Measures of a vehicle's look that its rig builds on (metres; the root stands on the ground between the axles).</summary>
-public sealed record VehicleLookSpec(VehicleKind Kind, string Name, float Length, float Width, float Height,
+public sealed record VehicleMeasures(VehicleKind Kind, string Name, float Length, float Width, float Height,
     float WheelRadius, float WheelWidth, float Wheelbase, float Track, Vector3 CenterOfMass)
 {
     /// <summary>Local centre of each wheel: front left, front right, rear left, rear right.</summary>
@@ -27,7 +27,7 @@ public static partial class VehicleLooks
 {
     public static readonly string[] WheelNames = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
 
-    public static VehicleLookSpec Spec(VehicleKind kind) => kind switch
+    public static VehicleMeasures Measures(VehicleKind kind) => kind switch
     {
         VehicleKind.Truck => new(kind, "Truck", 4.9f, 2.1f, 2.0f, 0.5f, 0.38f, 3.1f, 1.78f, new Vector3(0, 0.75f, 0.05f)),
         VehicleKind.Combat => new(kind, "Combat", 3.8f, 2.0f, 1.6f, 0.46f, 0.36f, 2.6f, 1.72f, new Vector3(0, 0.6f, -0.1f)),
@@ -38,33 +38,33 @@ public static partial class VehicleLooks
     /// <summary>The look of one vehicle as a child of <paramref name="parent"/> (or a root).</summary>
     public static SceneObject Build(VehicleKind kind, SceneObject? parent = null)
     {
-        var spec = Spec(kind);
-        var root = Objects.Create(spec.Name, parent);
+        var look = Measures(kind);
+        var root = Objects.Create(look.Name, parent);
         var body = Objects.Create("Body", root);
-        BuildBody(spec, body);
+        BuildBody(look, body);
         var wheels = Objects.Create("Wheels", root);
-        var centers = spec.WheelCenters;
+        var centers = look.WheelCenters;
         for (int i = 0; i < 4; i++)
         {
             var w = Objects.Create(WheelNames[i], wheels);
             w.Placement.LocalPosition = centers[i];
-            BuildWheel(spec, w, i % 2 == 1);
+            BuildWheel(look, w, i % 2 == 1);
         }
         var com = Objects.Create("COM", root);
-        com.Placement.LocalPosition = spec.CenterOfMass;
+        com.Placement.LocalPosition = look.CenterOfMass;
         var mounts = Objects.Create("CameraMounts", root);
         var hood = Objects.Create("HoodCamera", mounts);
-        hood.Placement.LocalPosition = new Vector3(0, spec.Height * 0.78f, spec.Length * 0.12f);
+        hood.Placement.LocalPosition = new Vector3(0, look.Height * 0.78f, look.Length * 0.12f);
         var wheelCam = Objects.Create("WheelCamera", mounts);
-        wheelCam.Placement.LocalPosition = new Vector3(-spec.Width / 2 - 0.15f, spec.WheelRadius * 1.2f, spec.Wheelbase / 2 - spec.WheelRadius * 2.2f);
+        wheelCam.Placement.LocalPosition = new Vector3(-look.Width / 2 - 0.15f, look.WheelRadius * 1.2f, look.Wheelbase / 2 - look.WheelRadius * 2.2f);
         var chase = Objects.Create("ChaseTarget", mounts);
-        chase.Placement.LocalPosition = new Vector3(0, spec.Height * 0.6f, 0);
+        chase.Placement.LocalPosition = new Vector3(0, look.Height * 0.6f, 0);
         return root;
     }
 
-    static partial void BuildBodyMeshes(VehicleLookSpec spec, SceneObject body);
-    static partial void BuildWheelMeshes(VehicleLookSpec spec, SceneObject wheel, bool rightSide);
+    static partial void BuildBodyMeshes(VehicleMeasures look, SceneObject body);
+    static partial void BuildWheelMeshes(VehicleMeasures look, SceneObject wheel, bool rightSide);
 
-    static void BuildBody(VehicleLookSpec spec, SceneObject body) => BuildBodyMeshes(spec, body);
-    static void BuildWheel(VehicleLookSpec spec, SceneObject wheel, bool rightSide) => BuildWheelMeshes(spec, wheel, rightSide);
+    static void BuildBody(VehicleMeasures look, SceneObject body) => BuildBodyMeshes(look, body);
+    static void BuildWheel(VehicleMeasures look, SceneObject wheel, bool rightSide) => BuildWheelMeshes(look, wheel, rightSide);
 }

@@ -56,7 +56,7 @@ public sealed class LevelDrive : IDisposable
             }
             if (AvoidRamps)
                 foreach (var r in Level.Ramps) obstacles.Add((r.Center, r.Width * 0.5f, r.Top * 0.5f + r.Length, r.Yaw));
-            Autopilot.AvoidObstacles(obstacles.ToArray(), VehicleLooks.Spec((VehicleKind)car).Width * 0.5f + 1.2f);
+            Autopilot.AvoidObstacles(obstacles.ToArray(), VehicleLooks.Measures((VehicleKind)car).Width * 0.5f + 1.2f);
         }
     }
 

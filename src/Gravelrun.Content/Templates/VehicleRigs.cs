@@ -76,12 +76,12 @@ public static partial class VehicleTemplates
 
     static partial void EquipForDriving(VehicleKind kind, SceneObject vehicle, ref bool equipped)
     {
-        Rig(vehicle, VehicleLooks.Spec(kind), Tuning(kind));
+        Rig(vehicle, VehicleLooks.Measures(kind), Tuning(kind));
         equipped = true;
     }
 
     /// <summary>Rigs a look built by <see cref="VehicleLooks.Build"/> with the given tuning.</summary>
-    public static Velk_CarControllerV3 Rig(SceneObject vehicle, VehicleLookSpec spec, VehicleTuning t)
+    public static Velk_CarControllerV3 Rig(SceneObject vehicle, VehicleMeasures look, VehicleTuning t)
     {
         var engine = vehicle.Engine;
         VehicleAssets.Ensure(engine);
@@ -97,20 +97,20 @@ public static partial class VehicleTemplates
         // The hull sits on the root: the level's lines and zones recognise the "Car" tag on the collider's object,
         // and the leaning body mesh is a child, so the lean never moves the physics shape.
         var hull = vehicle.AddComponent<BoxCollider>();
-        float bottom = spec.WheelRadius * 0.9f, top = spec.Height * 0.9f;
-        hull.Size = new Vector3(spec.Width * 0.92f, top - bottom, spec.Length * 0.95f);
+        float bottom = look.WheelRadius * 0.9f, top = look.Height * 0.9f;
+        hull.Size = new Vector3(look.Width * 0.92f, top - bottom, look.Length * 0.95f);
         hull.Center = new Vector3(0f, (top + bottom) * 0.5f, 0f);
 
         var com = vehicle.FindChild("COM");
         if (com == null)
         {
             com = new SceneObject(engine, "COM", vehicle);
-            com.Placement.LocalPosition = spec.CenterOfMass;
+            com.Placement.LocalPosition = look.CenterOfMass;
         }
         com.Placement.LocalPosition += t.ComOffset;
 
         var wheelsRoot = new SceneObject(engine, "Wheel Colliders", vehicle);
-        var centres = spec.WheelCenters;
+        var centres = look.WheelCenters;
         var colliders = new Velk_WheelCollider[4];
         var models = new Placement?[4];
         for (int i = 0; i < 4; i++)
@@ -121,7 +121,7 @@ public static partial class VehicleTemplates
             // The suspension rests near half travel, so its top sits half a travel above the model's hub.
             w.Placement.LocalPosition = centres[i] + new Vector3(0f, t.SuspensionDistance * 0.5f, 0f);
             var pw = w.AddComponent<PhysicsWheel>();
-            pw.Radius = spec.WheelRadius;
+            pw.Radius = look.WheelRadius;
             pw.SuspensionDistance = t.SuspensionDistance;
             pw.Suspension = new SuspensionSpring(t.Spring, t.Damper, 0.5f);
             pw.ForceAppPointDistance = 0.2f;

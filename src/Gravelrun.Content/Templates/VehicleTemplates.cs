@@ -37,12 +37,12 @@ public static partial class VehicleTemplates
     /// <summary>A body and collider without a drive train, so the level works before a rig is fitted.</summary>
     static void AddPlainBody(VehicleKind kind, SceneObject vehicle)
     {
-        var spec = VehicleLooks.Spec(kind);
+        var look = VehicleLooks.Measures(kind);
         var box = vehicle.AddComponent<BoxCollider>();
-        box.Size = new System.Numerics.Vector3(spec.Width, spec.Height * 0.8f, spec.Length);
+        box.Size = new System.Numerics.Vector3(look.Width, look.Height * 0.8f, look.Length);
         box.Center = new System.Numerics.Vector3(0, box.Size.Y / 2, 0);
         var body = vehicle.AddComponent<RigidBody>();
         body.Mass = kind == VehicleKind.Scooter ? 350f : 1500f;
-        body.CenterOfMass = spec.CenterOfMass;
+        body.CenterOfMass = look.CenterOfMass;
     }
 }
