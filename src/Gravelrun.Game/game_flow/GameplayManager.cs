@@ -81,7 +81,7 @@ public class GameplayManager : Behaviour
 
     protected override void OnFrame()
     {
-        // A held key never wipes the player's progress (see the issue note on the Q key).
+        // No key wipes the preference store here: one stray key would lose every purchase and all progress.
         if (timebool)
         {
             remainingtime -= Clock.DeltaTime;
