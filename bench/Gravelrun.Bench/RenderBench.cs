@@ -43,10 +43,14 @@ public static class RenderBench
         engine.Scenes.Register(ManyIndex, "bench-200-meshes", BuildMany);
         engine.Scenes.Register(TerrainIndex, "bench-terrain-513", BuildBigTerrain);
         backend.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Title = "Gravelrun render bench" });
+        // The sandbox's GUI is part of its frame, drawn as in the game.
+        var painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath) { TextureResolver = backend.ResolveTexture };
+        Gravelrun.Platform.Gui.GuiSystem.Of(engine).Painter = painter;
 
         engine.Scenes.LoadNow(engine.Scenes.Find(TestScene.Name)!);
         double testScene = MeasureEngine(engine, out _, out _);
         Console.WriteLine($"render-fps-test-scene: {testScene:F1}");
+        Gravelrun.Platform.Gui.GuiSystem.Of(engine).Painter = new Gravelrun.Platform.Gui.NullGuiPainter();
 
         engine.Scenes.LoadNow(engine.Scenes.Find(ManyIndex)!);
         double ours = MeasureEngine(engine, out long bytesPerFrame, out int trianglesOurs);
