@@ -13,11 +13,12 @@ public static class LevelBench
 {
     public static int RunLevel(string[] args)
     {
-        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 4;
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 10;
         int car = args.Length > 2 && int.TryParse(args[2], out var c) ? c : 1;
         Gravelrun.Platform.Core.GameLog.ConsoleLevel = Gravelrun.Platform.Core.LogLevel.Warning;
         // Warm up the code paths once, then measure a fresh run.
-        using (var warm = new LevelDrive(level, car)) warm.Seconds(5f);
+        // Long enough for the runtime to recompile the hot paths at full optimisation before measuring.
+        using (var warm = new LevelDrive(level, car)) warm.Seconds(60f);
 
         using var drive = new LevelDrive(level, car);
         drive.Seconds(3f);
