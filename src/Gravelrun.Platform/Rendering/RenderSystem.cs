@@ -23,6 +23,7 @@ public sealed class RenderSystem : EngineSystem
     Camera[] _order = new Camera[8];
     Renderer[] _transparent = new Renderer[64];
     readonly HashSet<Camera> _rendering = new();
+    readonly HashSet<Camera> _reportedTargets = new();
     Renderer[] _opaque = new Renderer[256];
     // Sort keys beside the renderers: sorting by a float key array allocates nothing (a comparer would).
     float[] _opaqueKeys = new float[256];
@@ -109,6 +110,7 @@ public sealed class RenderSystem : EngineSystem
     protected internal override void SceneUnloaded()
     {
         Look = new SceneLook();
+        _reportedTargets.Clear();
         GraphicsState.InvertCulling = false;
         GraphicsState.Wireframe = false;
     }
@@ -183,6 +185,12 @@ public sealed class RenderSystem : EngineSystem
         var visible = camera.Visible;
         long frame = Engine.Time.FrameCount;
         var device = Device;
+        if (camera.TargetTexture is { IsReleased: true } gone)
+        {
+            // Drawing would bring a destroyed texture back to life; the callbacks above still ran.
+            if (_reportedTargets.Add(camera)) Engine.Log.Warning($"{camera} renders into {gone}, which was destroyed; nothing is drawn.");
+            device = null;
+        }
         RenderPass pass = default;
         if (device != null)
         {
