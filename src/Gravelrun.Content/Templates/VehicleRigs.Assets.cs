@@ -31,7 +31,22 @@ public static partial class VehicleAssets
         engine.Assets.Register(SkidmarksName, skid);
 
         RegisterGroundParticles(engine, holder);
+
+        // Collision sparks: short bright streaks thrown off and pulled down.
+        var sparks = new SceneObject(engine, ContactSparksName, holder);
+        var e = sparks.AddComponent<ParticleEmitter>();
+        e.PlayOnAwake = false;
+        e.MaxParticles = 32;
+        e.Material = ParticleEmitter.DefaultParticleMaterial;
+        e.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
+        e.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+        e.EmissionRate = 60f; e.Lifetime = 0.4f; e.StartSpeed = 5f; e.SpreadAngle = 60f;
+        e.StartSize = 0.08f; e.EndSize = 0.04f; e.Gravity = new Vector3(0, -9.81f, 0);
+        engine.Assets.Register(ContactSparksName, sparks);
     }
+
+    /// <summary>Template name the settings asset gives for collision sparks.</summary>
+    public const string ContactSparksName = "VelkContactSparks";
 
     /// <summary>Template names of the ground table's particle effects.</summary>
     public static readonly string[] GroundParticleNames = ["WheelSmoke", "WheelDust_Dirt", "WheelDust_Grass", "WheelSpray_Mud", "WheelDust_Sand"];
