@@ -52,5 +52,6 @@ public static class GameContent
         SmokePlan.Clear();
         TestScene.PlanSmoke();
         Flow.FlowSmoke.Plan();
+        Flow.CameraSmoke.Plan();
     }
 }

@@ -54,7 +54,8 @@ public static partial class VehicleLooks
         com.Placement.LocalPosition = look.CenterOfMass;
         var mounts = Objects.Create("CameraMounts", root);
         var hood = Objects.Create("HoodCamera", mounts);
-        hood.Placement.LocalPosition = new Vector3(0, look.Height * 0.78f, look.Length * 0.12f);
+        // Over the hood, in front of the windscreen.
+        hood.Placement.LocalPosition = new Vector3(0, look.Height * 0.9f, look.Length * 0.3f);
         var wheelCam = Objects.Create("WheelCamera", mounts);
         wheelCam.Placement.LocalPosition = new Vector3(-look.Width / 2 - 0.15f, look.WheelRadius * 1.2f, look.Wheelbase / 2 - look.WheelRadius * 2.2f);
         var chase = Objects.Create("ChaseTarget", mounts);

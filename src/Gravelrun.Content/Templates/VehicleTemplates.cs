@@ -16,7 +16,7 @@ public static partial class VehicleTemplates
         bool equipped = false;
         EquipForDriving(kind, root, ref equipped);
         if (!equipped) AddPlainBody(kind, root);
-        FitCamera(root);
+        FitCamera(kind, root);
         TagColliders(root);
         return root;
     }
@@ -29,7 +29,7 @@ public static partial class VehicleTemplates
     }
 
     /// <summary>Implemented beside the camera rigs: the camera mounts and the chase distance.</summary>
-    static partial void FitCamera(SceneObject vehicle);
+    static partial void FitCamera(VehicleKind kind, SceneObject vehicle);
 
     /// <summary>Implemented beside the vehicle code: adds the controller, wheels and tuning, and sets equipped.</summary>
     static partial void EquipForDriving(VehicleKind kind, SceneObject vehicle, ref bool equipped);

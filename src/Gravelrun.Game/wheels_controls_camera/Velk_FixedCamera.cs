@@ -19,12 +19,17 @@ public sealed class Velk_FixedCamera : Behaviour
     public float minimumFOV = 20f;
     public float maximumFOV = 60f;
     public bool canTrackNow;
+    [NonSerialized] bool _tracking;
 
     public float Distance => distance;
 
     protected override void OnLateFrame()
     {
-        if (!canTrackNow) return;
+        if (!canTrackNow)
+        {
+            _tracking = false;
+            return;
+        }
         var registry = Velk_SceneManager.Existing;
         var cam = registry?.activePlayerCamera;
         var car = registry?.activePlayerVehicle;
@@ -33,6 +38,10 @@ public sealed class Velk_FixedCamera : Behaviour
         var carPlacement = car.Placement;
         float dt = Clock.DeltaTime;
         targetPosition = carPlacement.Position + carPlacement.Forward * (car.speed * 0.05f);
+        // The look-at point starts on the vehicle each time the view comes on, rather than swinging in from
+        // wherever it was left (or from the world origin the first time).
+        if (!_tracking) smoothedPosition = targetPosition;
+        _tracking = true;
         smoothedPosition = lerp(smoothedPosition, targetPosition, 5f * dt);
 
         // Close by, the view opens wider than the far-away range starts from.
