@@ -99,6 +99,8 @@ public sealed class TerrainRenderer : Renderer
     }
 
     [NonSerialized] int[] _plan = Array.Empty<int>();
+    [NonSerialized] int[] _order = Array.Empty<int>();
+    [NonSerialized] float[] _orderKeys = Array.Empty<float>();
 
     internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
     {
@@ -109,11 +111,21 @@ public sealed class TerrainRenderer : Renderer
         PlanDraws(camera.LastFrustum, pass.CameraPosition, _plan, camera.LodBias);
         var world = Matrix4x4.CreateTranslation(t.Position);
         var material = Material ?? RenderSystem.DefaultMaterial;
+        // Nearest chunks first, so nearer hills hide farther ones before they are shaded.
+        if (_order.Length < _chunks.Length) { _order = new int[_chunks.Length]; _orderKeys = new float[_chunks.Length]; }
+        int n = 0;
+        var eye = pass.CameraPosition - t.Position;
         for (int i = 0; i < _chunks.Length; i++)
         {
-            int lod = _plan[i];
-            if (lod < 0) continue;
-            var mesh = ChunkMesh(t.Data, _chunks[i], lod);
+            if (_plan[i] < 0) continue;
+            _orderKeys[n] = Vector3.DistanceSquared(_chunks[i].LocalBounds.Center, eye);
+            _order[n++] = i;
+        }
+        Array.Sort(_orderKeys, _order, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int i = _order[k];
+            var mesh = ChunkMesh(t.Data, _chunks[i], _plan[i]);
             if (mesh != null) device.DrawMesh(mesh, material, world, InvertCulling);
         }
     }
