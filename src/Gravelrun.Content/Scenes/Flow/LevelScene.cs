@@ -46,7 +46,11 @@ public static partial class LevelScene
         BuildHud(engine, gm, ads);
     }
 
+    /// <summary>Camera rigs beside the camera code; a chase rig that takes over switches off the plain
+    /// <see cref="LevelViewCamera"/> on "Main Camera".</summary>
     static partial void AddCameraRigs(Engine engine, GameplayManager gm);
+
+    /// <summary>The touch controls, built beside their code into the overlay the run switches on and off.</summary>
     static partial void FillControllerCanvas(Engine engine, SceneObject controllerCanvas);
 
     static void AddCamera(Engine engine, GameplayManager gm)
