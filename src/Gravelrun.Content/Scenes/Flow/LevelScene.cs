@@ -65,6 +65,8 @@ public static partial class LevelScene
         var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);
         FlowUi.Label(levelBox, "LevelCaption", new UiPlace(UiAnchor.Left, 14, 0, 100, 50), "LEVEL", 26, FlowUi.Accent, centred: false);
         gm.misiontxt = FlowUi.Label(levelBox, "misiontxt", new UiPlace(UiAnchor.Right, -14, 0, 90, 50), "1", 36);
+        var name = FlowUi.Label(hud, "LevelName", new UiPlace(UiAnchor.TopLeft, 24, 88, 300, 30), "", 22, centred: false);
+        hud.AddComponent<LevelNameLabel>().Label = name;
         var timeBox = FlowUi.Panel(hud, "TimeBox", new UiPlace(UiAnchor.Top, 0, 20, 260, 64), FlowUi.Box);
         gm.RemainingTime = FlowUi.Label(timeBox, "RemainingTime", new UiPlace(UiAnchor.Center, 0, 0, 240, 56), "--:--:--", 40);
         FlowUi.Button(hud, "PauseButton", new UiPlace(UiAnchor.TopRight, -20, 20, 140, 64), "PAUSE", gm.LevelPause, FlowUi.Plain, 26);

@@ -69,6 +69,7 @@ public class LevelSelectAndRunTests
         var vehicle = gm.cars[car]!;
         Assert.True(Vector3.Distance(vehicle.Placement.Position, data.StartPoint) < 1.5f, $"the vehicle should stand at startingPoint{level}");
         Assert.Equal(level.ToString(), g.Text("misiontxt"));
+        Assert.Equal(data.Name, g.Text("LevelName"));
         Assert.Equal(data.Countdown, gm.remainingtime);
         Assert.False(gm.timebool, "the countdown waits for the start line");
         Assert.Equal("--:--:--", g.Text("RemainingTime"));
