@@ -14,6 +14,7 @@ public static class Program
         ["flow"] = FlowBench.Run,
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,
+        ["level-fps"] = LevelFpsBench.Run,
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,

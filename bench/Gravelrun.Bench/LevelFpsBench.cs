@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Gravelrun.Content;
+using Gravelrun.Content.Levels;
+using Gravelrun.Content.Templates;
+using Gravelrun.Game.Flow;
+using Gravelrun.Game.Vehicle;
+using Gravelrun.Platform.Audio;
+using Gravelrun.Platform.Backend;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
+using Gravelrun.Platform.Rendering;
+
+namespace Gravelrun.Bench;
+
+/// <summary>
+/// "level-fps": the level scene in a 1280x720 window, the path autopilot driving level 1 (or the level given) with
+/// the chase camera, as the game draws it (HUD and overlay included). Prints the median frame rate of the drive and
+/// the triangles drawn in a median frame, plus the spread and the camera's share of the frame.
+/// </summary>
+public static class LevelFpsBench
+{
+    const int Warmup = 120, Frames = 900;
+
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 1;
+        int car = args.Length > 2 && int.TryParse(args[2], out var c) ? c : 0;
+        string? problem = RaylibBackend.DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine("level-fps bench: " + problem.Replace("dotnet run --project src/Gravelrun", "dotnet run -c Release --project bench/Gravelrun.Bench -- level-fps"));
+            return 1;
+        }
+        GameLog.ConsoleLevel = LogLevel.Warning;
+        AudioOptions.Muted = true;
+        var backend = new RaylibBackend { FixedFrameSeconds = 1f / 60f };
+        string dataDir = Path.Combine(Path.GetTempPath(), "gravelrun-bench-" + Environment.ProcessId);
+        using var engine = new Engine(backend, new EngineOptions { DataDirectory = dataDir });
+        GameContent.Boot(engine);
+        backend.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Title = "Gravelrun level-fps bench" });
+        GuiSystem.Of(engine).Painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath) { TextureResolver = backend.ResolveTexture };
+        engine.System<AudioSystem>().Muted = true;
+
+        engine.Prefs.SetInt("selectedCar", car);
+        engine.Prefs.SetInt("level_num", level);
+        engine.Scenes.LoadNow(engine.Scenes.Find(Content.Flow.FlowScenes.LevelName)!);
+        engine.RunFrame();
+        engine.RunFrame();
+        var gm = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");
+        var vehicle = gm.cars[car]!;
+        var data = LevelData.Get(level)!;
+        engine.MakeCurrent();
+        var pilot = vehicle.AddComponent<PathAutopilot>();
+        pilot.vehicle = vehicle.GetComponent<Velk_CarControllerV3>();
+        pilot.SetPath(data.Path);
+
+        var device = RenderSystem.For(engine).Device!;
+        var rig = Velk_SceneManager.Existing?.activePlayerCamera;
+        for (int i = 0; i < Warmup; i++) engine.RunFrame();
+
+        var seconds = new double[Frames];
+        var triangles = new int[Frames];
+        var sw = new Stopwatch();
+        int n = 0;
+        for (; n < Frames && !backend.CloseRequested; n++)
+        {
+            sw.Restart();
+            engine.RunFrame();
+            seconds[n] = sw.Elapsed.TotalSeconds;
+            triangles[n] = device.TrianglesThisFrame;
+        }
+        var order = Enumerable.Range(0, n).OrderBy(i => seconds[i]).ToArray();
+        int median = order[n / 2];
+        double p90 = seconds[order[(int)(n * 0.9)]];
+        Console.WriteLine($"level-fps-run: level {level}, vehicle {car}, {n} frames, camera {rig?.cameraMode.ToString() ?? "none"}, autopilot at {pilot.Progress:0} m");
+        Console.WriteLine($"level-fps: {1.0 / seconds[median]:F1}");
+        Console.WriteLine($"level-fps-90th-percentile-frame: {1.0 / p90:F1}");
+        Console.WriteLine($"level-triangles-per-frame: {triangles[median]}");
+        Console.WriteLine($"level-triangles-per-frame-max: {triangles.Take(n).Max()}");
+        try { Directory.Delete(dataDir, true); } catch { /* temporary files only */ }
+        return 0;
+    }
+}
