@@ -34,6 +34,14 @@ public static class Launcher
             }
         }
 
+        string dataDir = options.DataDir ?? DefaultDataDirectory();
+        string? dirProblem = DataDirectoryProblem(dataDir);
+        if (dirProblem != null)
+        {
+            Console.Error.WriteLine($"gravelrun: {dirProblem} Choose another folder with --data-dir DIR.");
+            return 1;
+        }
+
         string? problem = RaylibBackend.DisplayProblem();
         if (problem != null)
         {
@@ -41,7 +49,6 @@ public static class Launcher
             return 1;
         }
 
-        string dataDir = options.DataDir ?? DefaultDataDirectory();
         AudioOptions.Muted = options.Mute;
         var backend = new RaylibBackend();
         using var engine = new Engine(backend, new EngineOptions { DataDirectory = dataDir, WriteLogFile = true });
@@ -50,8 +57,8 @@ public static class Launcher
             GameContent.Boot(engine);
             var window = new WindowOptions
             {
-                Width = options.WidthGiven ? options.Width : Math.Clamp(engine.Settings.GetInt("windowWidth", 1280), 160, 16384),
-                Height = options.HeightGiven ? options.Height : Math.Clamp(engine.Settings.GetInt("windowHeight", 720), 160, 16384),
+                Width = options.WidthGiven ? options.Width : WindowSizeSetting(engine, "windowWidth", 1280),
+                Height = options.HeightGiven ? options.Height : WindowSizeSetting(engine, "windowHeight", 720),
                 Fullscreen = options.Fullscreen,
             };
             if (options.SmokeDir != null)
@@ -74,6 +81,32 @@ public static class Launcher
         {
             engine.Log.Error($"Gravelrun stopped: {e}");
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// A window size from the settings. A size no window can have is reported and the default used, so a
+    /// slip in the file never opens a sliver of a window.
+    /// </summary>
+    public static int WindowSizeSetting(Engine engine, string key, int fallback)
+    {
+        int size = engine.Settings.GetInt(key, fallback);
+        if (size >= 160 && size <= 16384) return size;
+        engine.Log.Warning($"Settings: '{key}' is {size}, not a size between 160 and 16384 pixels; using {fallback}.");
+        return fallback;
+    }
+
+    /// <summary>Null when the folder exists or can be made; otherwise why the game cannot keep its files there.</summary>
+    public static string? DataDirectoryProblem(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot keep progress and settings in '{dir}': {e.Message}";
         }
     }
 
