@@ -5,5 +5,7 @@ namespace Gravelrun.Game.Vehicle;
 /// <summary>Marks the vehicle's hood camera mount; the hood view hangs the camera rig here.</summary>
 public sealed class Velk_HoodCamera : Behaviour
 {
-    public void FixShake() => Velk_CameraMountShake.Fix(this);
+    public void FixShake() => Velk_CameraMount.FixShake(this);
+
+    protected override void OnDisable() => Velk_CameraMount.ReleaseRigIfDoomed(this);
 }

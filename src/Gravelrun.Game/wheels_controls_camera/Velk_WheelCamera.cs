@@ -5,5 +5,7 @@ namespace Gravelrun.Game.Vehicle;
 /// <summary>Marks the vehicle's wheel camera mount; the wheel view hangs the camera rig here.</summary>
 public sealed class Velk_WheelCamera : Behaviour
 {
-    public void FixShake() => Velk_CameraMountShake.Fix(this);
+    public void FixShake() => Velk_CameraMount.FixShake(this);
+
+    protected override void OnDisable() => Velk_CameraMount.ReleaseRigIfDoomed(this);
 }

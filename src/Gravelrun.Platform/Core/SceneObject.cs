@@ -24,6 +24,8 @@ public sealed class SceneObject
     public bool SurvivesSceneLoad { get; private set; }
     public bool IsDestroyed { get; private set; }
     internal bool DestroyPending;
+    /// <summary>Destroy was asked for; the object goes at the end of the frame (an immediate destroy never sets it).</summary>
+    public bool IsDestroyPending => DestroyPending;
 
     public SceneObject(string name, SceneObject? parent = null) : this(Engine.Current, name, parent) { }
 
