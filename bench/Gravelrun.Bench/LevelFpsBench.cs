@@ -15,7 +15,7 @@ namespace Gravelrun.Bench;
 /// <summary>
 /// "level-fps": the level scene in a 1280x720 window, the path autopilot driving level 1 (or the level given) with
 /// the chase camera, as the game draws it (HUD and overlay included). Prints the median frame rate of the drive and
-/// the triangles drawn in a median frame, plus the spread and the camera's share of the frame.
+/// the triangles drawn in a median frame, plus the slow end of the spread and the bytes allocated per frame.
 /// </summary>
 public static class LevelFpsBench
 {
@@ -62,6 +62,7 @@ public static class LevelFpsBench
         var triangles = new int[Frames];
         var sw = new Stopwatch();
         int n = 0;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (; n < Frames && !backend.CloseRequested; n++)
         {
             sw.Restart();
@@ -69,6 +70,7 @@ public static class LevelFpsBench
             seconds[n] = sw.Elapsed.TotalSeconds;
             triangles[n] = device.TrianglesThisFrame;
         }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var order = Enumerable.Range(0, n).OrderBy(i => seconds[i]).ToArray();
         int median = order[n / 2];
         double p90 = seconds[order[(int)(n * 0.9)]];
@@ -77,6 +79,7 @@ public static class LevelFpsBench
         Console.WriteLine($"level-fps-90th-percentile-frame: {1.0 / p90:F1}");
         Console.WriteLine($"level-triangles-per-frame: {triangles[median]}");
         Console.WriteLine($"level-triangles-per-frame-max: {triangles.Take(n).Max()}");
+        Console.WriteLine($"level-fps-bytes-allocated-per-frame: {(n == 0 ? 0 : bytes / n)}");
         try { Directory.Delete(dataDir, true); } catch { /* temporary files only */ }
         return 0;
     }
