@@ -7,11 +7,16 @@ namespace Gravelrun.Content.Flow;
 /// <summary>One screenshot of the level per camera view, each checked for the player's vehicle being in sight.</summary>
 public static class CameraSmoke
 {
-    public const int FirstFrame = 150, FramesPerView = 14;
+    public const int FirstFrame = 146, FramesPerView = 14;
 
     public static void Plan()
     {
-        var modes = Enum.GetValues<Velk_Camera.CameraMode>();
+        // The chase view last, so the scene's own closing shot is in it again with its view eased back.
+        Velk_Camera.CameraMode[] modes =
+        [
+            Velk_Camera.CameraMode.TOP, Velk_Camera.CameraMode.CINEMATIC, Velk_Camera.CameraMode.FIXED,
+            Velk_Camera.CameraMode.WHEEL, Velk_Camera.CameraMode.FPS, Velk_Camera.CameraMode.TPS,
+        ];
         for (int i = 0; i < modes.Length; i++)
         {
             var mode = modes[i];
@@ -20,7 +25,6 @@ public static class CameraSmoke
             // Late enough in the view for the field of view to have eased most of the way.
             SmokePlan.At(FlowScenes.LevelName, at + FramesPerView - 2, null, $"3-level1-camera-{mode}.png", (e, _) => VehicleInSight(mode));
         }
-        SmokePlan.At(FlowScenes.LevelName, FirstFrame + modes.Length * FramesPerView, (e, _) => Rig()?.ChangeCamera(Velk_Camera.CameraMode.TPS));
     }
 
     static Velk_Camera? Rig() => Velk_SceneManager.Existing?.activePlayerCamera;
