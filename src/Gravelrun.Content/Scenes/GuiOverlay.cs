@@ -47,6 +47,10 @@ public static class GuiOverlay
         wheel.Owner.AddComponent<EventTrigger>();
         wheel.Owner.AddComponent<DragWheel>();
 
+        // Reached from the main menu's extras panel, so it needs its own way back.
+        UiBuild.Button(canvas.Owner, "MenuButton", "MAIN MENU", () => Platform.Core.Scenes.Load(0), 20)
+            .At(new Vector2(0.5f, 1), new Vector2(0, -38), new Vector2(200, 48));
+
         var pedal = Objects.Create("Pedal").AddComponent<ScreenTexture>();
         pedal.Texture = icons;
         pedal.ViewportPosition = new Vector2(1, 0);
