@@ -234,6 +234,9 @@ static class LevelWorld
         if (o.Shape != ObstacleShape.Log) obj.Placement.Rotation = box.Rotation;
     }
 
+    /// <summary>How far a ramp's low edges sit under the ground, metres.</summary>
+    const float RampLipDepth = 0.06f;
+
     static void Ramp(Engine engine, SceneObject root, Ramp r, int n, LevelTerrain ground)
     {
         var o = Objects.Create("Ramp" + n.ToString(CultureInfo.InvariantCulture), root);
@@ -244,8 +247,19 @@ static class LevelWorld
         float front = ground.HeightAt(r.Center.X + ahead.X * half, r.Center.Z + ahead.Z * half);
         float back = ground.HeightAt(r.Center.X - ahead.X * half, r.Center.Z - ahead.Z * half);
         float pitch = MathF.Atan2(front - back, 2 * half) * 180f / MathF.PI;
+        var rot = Rotation.Euler(-pitch, r.Yaw, 0);
         var centre = r.Center with { Y = ground.HeightAt(r.Center.X, r.Center.Z) };
-        o.Placement.SetPositionAndRotation(centre, Rotation.Euler(-pitch, r.Yaw, 0));
+        // Lower it until every corner of both low edges is just under the ground, whatever the bulge or cross
+        // slope of the hill, so the wheels roll onto the wedge without meeting a step.
+        float lowest = float.MaxValue;
+        for (int end = -1; end <= 1; end += 2)
+            for (int side = -1; side <= 1; side++)
+            {
+                var p = centre + Vector3.Transform(new Vector3(side * r.Width / 2, 0, end * half), rot);
+                lowest = MathF.Min(lowest, ground.HeightAt(p.X, p.Z) - p.Y);
+            }
+        centre.Y += lowest - RampLipDepth;
+        o.Placement.SetPositionAndRotation(centre, rot);
         var color = new Color(0.58f, 0.46f, 0.32f);
         var size = new Vector3(r.Width, r.Height, r.Length);
         half = r.Top / 2 + r.Length / 2;
