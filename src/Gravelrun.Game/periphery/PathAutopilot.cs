@@ -23,6 +23,10 @@ public sealed class PathAutopilot : Behaviour
     public float lookAheadTime = 0.6f;
     /// <summary>Stop driving once the last point is this close (metres).</summary>
     public float arriveDistance = 3f;
+    /// <summary>When false the autopilot only works out its pedals and steering (<see cref="gas"/>, <see cref="brake"/>,
+    /// <see cref="steer"/>) for another driver, such as scripted touches, to carry out.</summary>
+    public bool writeInputs = true;
+    [NonSerialized] public float gas, brake, steer;
 
     [NonSerialized] int _segment;
     [NonSerialized] float _stuckTime;
@@ -111,8 +115,12 @@ public sealed class PathAutopilot : Behaviour
         Write(car, gas, brake, steer);
     }
 
-    static void Write(Velk_CarControllerV3 car, float gas, float brake, float steer)
+    void Write(Velk_CarControllerV3 car, float gas, float brake, float steer)
     {
+        this.gas = gas;
+        this.brake = brake;
+        this.steer = steer;
+        if (!writeInputs) return;
         car.gasInput = gas;
         car.brakeInput = brake;
         car.steerInput = steer;

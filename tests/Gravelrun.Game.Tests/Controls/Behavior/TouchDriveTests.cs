@@ -1,0 +1,41 @@
+using Gravelrun.Content.Flow;
+using Gravelrun.Content.Templates;
+using Gravelrun.Game.Vehicle;
+using Gravelrun.Platform.Input;
+
+namespace Gravelrun.Game.Tests.Controls.Behavior;
+
+/// <summary>
+/// The real level scene with the shipped touch settings: the keyboard alone plays the overlay through virtual
+/// fingers (the real pointer stream), and each control scheme brings the vehicle to the finish.
+/// </summary>
+public class TouchDriveTests
+{
+    [Theory]
+    [InlineData(0)] // tilt
+    [InlineData(1)] // arrow buttons
+    [InlineData(2)] // steering wheel
+    public void Each_scheme_drives_level_1_to_the_finish_from_the_keys(int controls)
+    {
+        using var drive = new LevelDrive(1, 0);
+        drive.Engine.Prefs.SetInt("controls", controls);
+        var autopilot = drive.Autopilot!;
+        autopilot.writeInputs = false;
+        drive.Engine.MakeCurrent();
+        var overlay = Objects.FindObjectOfType<Velk_MobileButtons>();
+        Assert.True(overlay != null && overlay.IsLive, "the level's touch overlay should be live with the touch settings");
+        var pilot = new TouchPilot((k, down) => { if (down) drive.Runner.HoldKey(k); else drive.Runner.ReleaseKey(k); });
+        var settings = Velk_Settings.Instance;
+
+        float steerSeen = 0f, gasSeen = 0f;
+        for (int i = 0; i < 80 * 50 && !drive.Cleared && !drive.Failed; i++)
+        {
+            pilot.Frame(autopilot, overlay!, settings, drive.Engine.Input.Acceleration.X);
+            drive.Seconds(LevelDrive.Step);
+            steerSeen = MathF.Max(steerSeen, MathF.Abs(drive.Car.steerInput));
+            gasSeen = MathF.Max(gasSeen, drive.Car.gasInput);
+        }
+        Assert.True(drive.Cleared, $"scheme {controls}: the level should be cleared (failed {drive.Failed}, {drive.SimSeconds:F0} s, progress {autopilot.Progress:F0} of {autopilot.PathLength:F0} m, speed {drive.Car.speed:F0} km/h)");
+        Assert.True(gasSeen > 0.9f && steerSeen > 0.1f, $"the overlay should have written gas ({gasSeen:F2}) and steering ({steerSeen:F2})");
+    }
+}
