@@ -53,5 +53,6 @@ public static class GameContent
         TestScene.PlanSmoke();
         Flow.FlowSmoke.Plan();
         Flow.CameraSmoke.Plan();
+        Flow.ControlsSmoke.Plan();
     }
 }
