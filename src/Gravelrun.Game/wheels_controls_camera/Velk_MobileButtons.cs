@@ -2,7 +2,6 @@ using System.Numerics;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
-using Gravelrun.Platform.Rendering;
 using Gravelrun.Platform.Services;
 
 namespace Gravelrun.Game.Vehicle;
@@ -163,23 +162,8 @@ public sealed class Velk_MobileButtons : Behaviour
     /// <summary>Next mode of the player's camera, when there is one.</summary>
     public void ChangeCamera()
     {
-        // The camera rig sits above the engine camera it drives; the first behaviour up the chain that cycles
-        // modes takes the call.
-        foreach (var cam in Objects.FindObjectsOfType<Camera>())
-        {
-            for (var o = cam.Owner; o != null; o = o.Parent)
-            {
-                var comps = o.Components;
-                for (int i = 0; i < comps.Count; i++)
-                {
-                    if (comps[i] is not Behaviour b || !b.IsLive || b is Velk_MobileButtons) continue;
-                    var m = Messages.Find(b.GetType(), nameof(ChangeCamera));
-                    if (m == null || m.GetParameters().Length != 0) continue;
-                    m.Invoke(b, null);
-                    return;
-                }
-            }
-        }
+        var cam = Velk_SceneManager.Existing?.activePlayerCamera;
+        if (cam != null && !cam.IsDestroyed) cam.ChangeCamera();
     }
 
     void RestoreBrake()
