@@ -27,7 +27,9 @@ public sealed class LevelDrive : IDisposable
     /// <summary>Whether the autopilot steers round the level's ramps instead of over them.</summary>
     public static bool AvoidRamps = true;
 
-    public LevelDrive(int level, int car, bool autopilot = true, string? dataDirectory = null)
+    /// <param name="touchOverlay">Keep the level's touch overlay writing the player's inputs; off by default, so
+    /// the autopilot or the test's own writes are the only hands on the vehicle.</param>
+    public LevelDrive(int level, int car, bool autopilot = true, string? dataDirectory = null, bool touchOverlay = false)
     {
         // One frame is one physics step, so a run costs no more frames than it must.
         Runner = new HeadlessRunner(dataDirectory, GameContent.Boot, frameSeconds: Step);
@@ -35,6 +37,7 @@ public sealed class LevelDrive : IDisposable
         Engine.Prefs.SetInt("level_num", level);
         Engine.Prefs.SetInt("unlocked_levels", Math.Max(Engine.Prefs.GetInt("unlocked_levels", 0), level - 1));
         Runner.LoadScene(Flow.FlowScenes.LevelName);
+        if (!touchOverlay && Objects.FindObjectOfType<Velk_MobileButtons>() is { } overlay) overlay.Enabled = false;
         Runner.Step(2);
         Manager = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");
         var vehicle = Manager.cars[car] ?? throw new InvalidOperationException($"the level scene has no vehicle {car}");

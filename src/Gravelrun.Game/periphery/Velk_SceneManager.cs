@@ -81,7 +81,8 @@ public sealed class Velk_SceneManager : Behaviour
         // engine that was shut down must not take the next engine's rig.
         if (IsDestroyed || !ReferenceEquals(rig.Engine, Engine)) return;
         var cam = rig.GetComponent<Velk_Camera>();
-        if (cam == null) return;
+        // A registry left behind by an earlier engine on this thread must not take the new scene's camera.
+        if (cam == null || !ReferenceEquals(cam.Owner.Engine, Owner.Engine)) return;
         activePlayerCamera = cam;
         // A rig that arrives after the vehicle still gets it.
         if (activePlayerVehicle != null && !activePlayerVehicle.IsDestroyed && !ReferenceEquals(cam.playerCar, activePlayerVehicle))
@@ -92,7 +93,8 @@ public sealed class Velk_SceneManager : Behaviour
 
     void VehicleSpawned(Velk_CarControllerV3 vehicle)
     {
-        // A vehicle of another engine (another test thread) never reaches here: the events are per thread.
+        // The events are per thread; an earlier engine's registry on this thread lets the new scene's vehicles be.
+        if (!ReferenceEquals(vehicle.Owner.Engine, Owner.Engine)) return;
         if (!allVehicles.Contains(vehicle)) allVehicles.Add(vehicle);
         if (registerFirstVehicleAsPlayer) RegisterPlayer(vehicle);
     }

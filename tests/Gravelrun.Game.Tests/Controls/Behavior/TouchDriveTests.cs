@@ -17,7 +17,7 @@ public class TouchDriveTests
     [InlineData(2)] // steering wheel
     public void Each_scheme_drives_level_1_to_the_finish_from_the_keys(int controls)
     {
-        using var drive = new LevelDrive(1, 0);
+        using var drive = new LevelDrive(1, 0, touchOverlay: true);
         drive.Engine.Prefs.SetInt("controls", controls);
         var autopilot = drive.Autopilot!;
         autopilot.writeInputs = false;
