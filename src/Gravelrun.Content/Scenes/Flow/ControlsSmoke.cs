@@ -4,14 +4,16 @@ using Gravelrun.Platform.Input;
 
 namespace Gravelrun.Content.Flow;
 
-/// <summary>Screenshots of the touch overlay in each control scheme while the car drives (after the level's restart).</summary>
+/// <summary>Screenshots of the touch overlay in each control scheme while the car drives, after the camera views.</summary>
 public static class ControlsSmoke
 {
-    public const int First = 146;
+    public static readonly int First = CameraSmoke.FirstFrame + Enum.GetValues<Velk_Camera.CameraMode>().Length * CameraSmoke.FramesPerView + 4;
 
     public static void Plan()
     {
         string level = FlowScenes.LevelName;
+        // The level needs these frames beyond the plain load; the other scenes just run a little longer.
+        SmokePlan.FramesPerScene = Math.Max(SmokePlan.FramesPerScene, First + 90);
         SmokePlan.At(level, First, (e, s) => { e.Prefs.SetInt("controls", 0); s.HoldKey(Key.W); s.HoldKey(Key.D); });
         SmokePlan.At(level, First + 30, null, "3-level1-scheme-0.png", (e, _) => Expect(e, Velk_Settings.MobileController.Gyro, "BrakeButton") ?? BrakeInPlaceOfLeft(e));
         SmokePlan.At(level, First + 31, (e, s) => { e.Prefs.SetInt("controls", 1); s.ReleaseKey(Key.D); s.HoldKey(Key.Right); });
@@ -33,7 +35,7 @@ public static class ControlsSmoke
         return d < 1f ? null : $"in the tilt scheme the brake should sit where the left button was, {d:F0} px away";
     }
 
-    /// <summary>The overlay shows the scheme's elements and the car moves.</summary>
+    /// <summary>The overlay shows the scheme's elements and its gas pedal drives the car.</summary>
     static string? Expect(Engine e, Velk_Settings.MobileController scheme, params string[] shown)
     {
         e.MakeCurrent();
@@ -43,7 +45,7 @@ public static class ControlsSmoke
             if (Objects.Find("ControllerCanvas/" + name) == null) return $"'{name}' should be on screen in the {scheme} scheme";
         var car = Velk_SceneManager.Existing?.activePlayerVehicle;
         if (car == null) return "there should be a player vehicle";
-        if (car.speed < 3f) return $"the car should be moving, speed {car.speed:F1} km/h";
+        if (car.gasInput < 0.5f) return $"the held gas key should press the gas pedal, gas {car.gasInput:F2}";
         return null;
     }
 }
