@@ -331,7 +331,8 @@ public sealed class Engine : IDisposable
         _disposed = true;
         MakeCurrent();
         foreach (var s in _systems) SafeSystem(s, static x => x.Shutdown());
-        Prefs.SaveIfDirty();
+        // The last chance to keep progress: no waiting out a retry delay.
+        if (Prefs.Dirty) Prefs.Save();
         Settings.SaveIfDirty();
         Backend.Dispose();
         if (_current == this) _current = null;

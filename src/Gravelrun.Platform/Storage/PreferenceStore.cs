@@ -18,6 +18,9 @@ public sealed class PreferenceStore
     string? _lastSavedText;
     bool _mustWrite;     // restored from a side copy: the main file needs writing even if nothing changes
     bool _saveBlocked;   // a damaged file could not be moved aside: never write over it
+    bool _saveFailing;   // the last save failed: reported once, retried now and then rather than every frame
+    long _retryAtMs;
+    const int RetryMs = 2000;
     static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     public string? FilePath { get; }
@@ -158,15 +161,20 @@ public sealed class PreferenceStore
             AtomicFile.WriteAllText(FilePath, text);
             _lastSavedText = text;
             _mustWrite = false;
+            if (_saveFailing) _log?.Info($"Preferences saved to '{FilePath}' again.");
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Dirty = true; // try again next frame
-            _log?.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
+            Dirty = true; // try again later
+            _retryAtMs = Environment.TickCount64 + RetryMs;
+            if (!_saveFailing) _log?.Error($"Preferences could not be saved to '{FilePath}': {e.Message}; trying again every few seconds.");
+            _saveFailing = true;
         }
     }
 
-    internal void SaveIfDirty() { if (Dirty) Save(); }
+    /// <summary>The end-of-frame save: after a failure it waits a while before trying again.</summary>
+    internal void SaveIfDirty() { if (Dirty && (!_saveFailing || Environment.TickCount64 >= _retryAtMs)) Save(); }
 }
 
 /// <summary>The preference store as game code sees it.</summary>

@@ -131,4 +131,21 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("\"coins\": 500", File.ReadAllText(FilePath));
         Assert.False(File.Exists(AtomicFile.TempPathFor(FilePath)));
     }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_reported_once_and_the_progress_is_written_once_it_can_be()
+    {
+        // Something the game cannot write over sits where the file goes (a full disk or a locked folder alike).
+        Directory.CreateDirectory(FilePath);
+        var run = new HeadlessRunner(dataDirectory: _dir);
+        Prefs.SetInt("coins", 500);
+        run.Step(120);
+        int failures = run.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved"));
+        Assert.True(failures == 1, $"two seconds of failed saves should give one error line, not one a frame ({failures})");
+
+        Directory.Delete(FilePath);
+        run.Dispose();
+        Assert.True(File.Exists(FilePath) && File.ReadAllText(FilePath).Contains("\"coins\": 500"),
+            "quitting should write the progress at once, without waiting for the next retry");
+    }
 }
