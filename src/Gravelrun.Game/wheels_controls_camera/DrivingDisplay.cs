@@ -23,7 +23,16 @@ public sealed class DrivingDisplay : Behaviour
 
     [NonSerialized] int _shownSpeed = int.MinValue;
     [NonSerialized] int _shownGear = int.MinValue;
-    [NonSerialized] static readonly string[] GearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    static readonly string[] GearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    // Speeds as text made once, so a changing speed costs no new strings.
+    static readonly string[] SpeedNames = MakeSpeedNames(500);
+
+    static string[] MakeSpeedNames(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
 
     /// <summary>Speed and gear as shown, for tests.</summary>
     public int ShownSpeed => _shownSpeed;
@@ -38,7 +47,7 @@ public sealed class DrivingDisplay : Behaviour
         if (speed != _shownSpeed)
         {
             _shownSpeed = speed;
-            if (speedText != null) speedText.Text = speed.ToString(CultureInfo.InvariantCulture);
+            if (speedText != null) speedText.Text = speed < SpeedNames.Length ? SpeedNames[speed] : speed.ToString(CultureInfo.InvariantCulture);
         }
         if (gear != _shownGear)
         {

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Gravelrun.Content;
+using Gravelrun.Content.Flow;
+using Gravelrun.Content.Levels;
+using Gravelrun.Content.Templates;
+using Gravelrun.Game.Flow;
+using Gravelrun.Game.Vehicle;
+using Gravelrun.Platform.Audio;
+using Gravelrun.Platform.Backend;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
+using Gravelrun.Platform.Input;
+
+namespace Gravelrun.Bench;
+
+/// <summary>
+/// "touch-drive": level 1 in a 1280x720 window, played for each control scheme (tilt, buttons, wheel) with the
+/// keyboard alone through the overlay's virtual fingers, the path autopilot only advising. Prints per scheme
+/// whether the finish was reached, the countdown seconds used and the median frame rate.
+/// </summary>
+public static class TouchDriveBench
+{
+    const float MaxSeconds = 90f;
+
+    public static int Run(string[] args)
+    {
+        int car = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 0;
+        string? problem = RaylibBackend.DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine("touch-drive bench: " + problem.Replace("dotnet run --project src/Gravelrun", "dotnet run -c Release --project bench/Gravelrun.Bench -- touch-drive"));
+            return 1;
+        }
+        GameLog.ConsoleLevel = LogLevel.Warning;
+        AudioOptions.Muted = true;
+        var backend = new RaylibBackend { FixedFrameSeconds = 1f / 60f };
+        string dataDir = Path.Combine(Path.GetTempPath(), "gravelrun-touch-" + Environment.ProcessId);
+        using var engine = new Engine(backend, new EngineOptions { DataDirectory = dataDir });
+        GameContent.Boot(engine);
+        backend.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Title = "Gravelrun touch-drive bench" });
+        GuiSystem.Of(engine).Painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath) { TextureResolver = backend.ResolveTexture };
+        engine.System<AudioSystem>().Muted = true;
+
+        int failures = 0;
+        for (int scheme = 0; scheme < 3 && !backend.CloseRequested; scheme++)
+            if (!Drive(engine, backend, car, scheme)) failures++;
+        try { Directory.Delete(dataDir, true); } catch { /* temporary files only */ }
+        return failures + engine.Log.ErrorCount;
+    }
+
+    static bool Drive(Engine engine, RaylibBackend backend, int car, int scheme)
+    {
+        backend.Script.ReleaseAll();
+        engine.Prefs.SetInt("selectedCar", car);
+        engine.Prefs.SetInt("level_num", 1);
+        engine.Prefs.SetInt("controls", scheme);
+        engine.Scenes.LoadNow(engine.Scenes.Find(FlowScenes.LevelName)!);
+        engine.RunFrame();
+        engine.RunFrame();
+        engine.MakeCurrent();
+        var gm = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");
+        var vehicle = gm.cars[car]!;
+        var data = LevelData.Get(1)!;
+        var advice = vehicle.AddComponent<PathAutopilot>();
+        advice.vehicle = vehicle.GetComponent<Velk_CarControllerV3>();
+        advice.writeInputs = false;
+        advice.SetPath(data.Path);
+        var obstacles = new List<(System.Numerics.Vector3, float, float, float)>();
+        foreach (var o in data.Obstacles)
+        {
+            var size = o.Box.Size;
+            if (o.Shape == ObstacleShape.Log) obstacles.Add((o.Box.Center, size.Z * 0.5f, size.Z * 0.5f, 0f));
+            else obstacles.Add((o.Box.Center, size.X * 0.5f, size.Z * 0.5f, o.Box.Yaw));
+        }
+        foreach (var r in data.Ramps) obstacles.Add((r.Center, r.Width * 0.5f, r.Top * 0.5f + r.Length, r.Yaw));
+        advice.AvoidObstacles(obstacles.ToArray(), VehicleLooks.Measures((VehicleKind)car).Width * 0.5f + 1.2f);
+
+        var overlay = Objects.FindObjectOfType<Velk_MobileButtons>() ?? throw new InvalidOperationException("the level has no touch overlay");
+        var settings = Velk_Settings.Instance;
+        var pilot = new TouchPilot((k, down) => { if (down) backend.Script.HoldKey(k); else backend.Script.ReleaseKey(k); });
+
+        int maxFrames = (int)(MaxSeconds * 60f);
+        var seconds = new List<double>(maxFrames);
+        var sw = new Stopwatch();
+        bool Cleared() => gm.LevelClearPanel?.ActiveInHierarchy == true;
+        bool Failed() => gm.LevelFailedPanel?.ActiveInHierarchy == true;
+        int n = 0;
+        long bytesBefore = 0;
+        for (; n < maxFrames && !Cleared() && !Failed() && !backend.CloseRequested; n++)
+        {
+            // Past the first seconds, so one-off pool growth and first uses do not count.
+            if (n == 300) bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            pilot.Frame(advice, overlay, settings, engine.Input.Acceleration.X);
+            sw.Restart();
+            engine.RunFrame();
+            seconds.Add(sw.Elapsed.TotalSeconds);
+        }
+        long bytes = n > 300 ? (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (n - 300) : 0;
+        pilot.Release();
+        seconds.Sort();
+        double fps = seconds.Count == 0 ? 0 : 1.0 / seconds[seconds.Count / 2];
+        string name = ((Velk_Settings.MobileController)settings.mobileController).ToString();
+        Console.WriteLine($"touch-drive-scheme-{scheme}-cleared: {(Cleared() ? 1 : 0)}");
+        Console.WriteLine($"touch-drive-scheme-{scheme}-countdown-seconds-used: {data.Countdown - gm.remainingtime:F1}");
+        Console.WriteLine($"touch-drive-scheme-{scheme}-frames: {n}");
+        Console.WriteLine($"touch-drive-scheme-{scheme}-fps: {fps:F1}");
+        Console.WriteLine($"touch-drive-scheme-{scheme}-bytes-allocated-per-frame: {bytes}");
+        Console.Error.WriteLine($"touch-drive: scheme {scheme} ({name}) {(Cleared() ? "reached the finish" : Failed() ? "failed" : "ran out of frames")} at {advice.Progress:0} of {advice.PathLength:0} m");
+        return Cleared();
+    }
+}
