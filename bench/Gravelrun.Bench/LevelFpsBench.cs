@@ -50,6 +50,8 @@ public static class LevelFpsBench
         var vehicle = gm.cars[car]!;
         var data = LevelData.Get(level)!;
         engine.MakeCurrent();
+        // The overlay stays on screen but stops writing the player's inputs, which would override the autopilot's.
+        if (Objects.FindObjectOfType<Velk_MobileButtons>() is { } overlay) overlay.Enabled = false;
         var pilot = vehicle.AddComponent<PathAutopilot>();
         pilot.vehicle = vehicle.GetComponent<Velk_CarControllerV3>();
         pilot.SetPath(data.Path);
@@ -81,6 +83,12 @@ public static class LevelFpsBench
         Console.WriteLine($"level-triangles-per-frame-max: {triangles.Take(n).Max()}");
         Console.WriteLine($"level-fps-bytes-allocated-per-frame: {(n == 0 ? 0 : bytes / n)}");
         try { Directory.Delete(dataDir, true); } catch { /* temporary files only */ }
+        // A vehicle standing still draws a different (cheaper) frame: such a figure is no measure of the drive.
+        if (pilot.Progress < 100f)
+        {
+            Console.Error.WriteLine($"level-fps bench: the autopilot covered only {pilot.Progress:0} m; the figures above do not measure a drive.");
+            return 1;
+        }
         return 0;
     }
 }
