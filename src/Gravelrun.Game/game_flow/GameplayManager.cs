@@ -98,9 +98,27 @@ public class GameplayManager : Behaviour
         displayMinutes = (int)(timerCounter / 60f);
         displaySeconds = (int)(timerCounter % 60f);
         displayFractionSeconds = (int)(timerCounter * 100f % 100f);
-        // One string a frame and no boxing: the label changes every frame while the clock runs.
-        Timer_text = string.Create(CultureInfo.InvariantCulture, $"{displayMinutes:00}:{displaySeconds:00}:{displayFractionSeconds:00}");
+        // A new string only when a shown field changes, written without boxing or interpolation buffers.
+        if (_timerShown && displayMinutes == _shownMinutes && displaySeconds == _shownSeconds && displayFractionSeconds == _shownFraction)
+            return Timer_text;
+        Span<char> chars = stackalloc char[36];
+        int n = TwoDigits(chars, displayMinutes);
+        chars[n++] = ':';
+        n += TwoDigits(chars[n..], displaySeconds);
+        chars[n++] = ':';
+        n += TwoDigits(chars[n..], displayFractionSeconds);
+        Timer_text = new string(chars[..n]);
+        (_shownMinutes, _shownSeconds, _shownFraction, _timerShown) = (displayMinutes, displaySeconds, displayFractionSeconds, true);
         return Timer_text;
+    }
+
+    int _shownMinutes, _shownSeconds, _shownFraction;
+    bool _timerShown;
+
+    static int TwoDigits(Span<char> into, int value)
+    {
+        value.TryFormat(into, out int written, "00", CultureInfo.InvariantCulture);
+        return written;
     }
 
     public void LevelClear()

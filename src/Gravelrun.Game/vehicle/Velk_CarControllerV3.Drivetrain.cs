@@ -111,6 +111,8 @@ public partial class Velk_CarControllerV3
         StartRoutine(ChangeGear(currentGear - 1));
     }
 
+    [NonSerialized] WaitSeconds? _shiftWait;
+
     /// <summary>One gear change: throttle cut for the shifting delay, then the new gear and direction.</summary>
     public IEnumerator ChangeGear(int gear)
     {
@@ -118,7 +120,10 @@ public partial class Velk_CarControllerV3
         if (VelkSettings.useTelemetry) Log.Info("Shifted to: " + gear);
         GearShiftingSound();
 
-        yield return Wait.Seconds(gearShiftingDelay);
+        // One wait object per vehicle: the scheduler reads the delay when it is yielded.
+        var wait = _shiftWait ??= new WaitSeconds(0f);
+        wait.Duration = gearShiftingDelay;
+        yield return wait;
 
         if (gear == -1)
         {

@@ -6,7 +6,10 @@ namespace Gravelrun.Platform.Core;
 public sealed class DelayedRoutine
 {
     internal readonly Behaviour Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running body; bodies it is waiting on sit above it. Most routines never nest, so the stack under the
+    // top is only made when one does: starting a routine then costs one object, not three.
+    internal IEnumerator? Top;
+    Stack<IEnumerator>? _below;
     internal WaitKind Kind;
     internal double ResumeAt;            // for timed waits (game or real seconds)
     internal Func<bool>? Until;
@@ -20,7 +23,20 @@ public sealed class DelayedRoutine
     internal DelayedRoutine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
+    }
+
+    internal void Push(IEnumerator nested)
+    {
+        if (Top != null) (_below ??= new Stack<IEnumerator>()).Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>Drops the finished top body; false when none is left.</summary>
+    internal bool Pop()
+    {
+        Top = _below is { Count: > 0 } ? _below.Pop() : null;
+        return Top != null;
     }
 
     internal enum WaitKind { Frame, GameSeconds, RealSeconds, PhysicsStep, EndOfFrame, Until, Routine }

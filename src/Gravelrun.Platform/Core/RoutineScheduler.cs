@@ -79,7 +79,7 @@ public sealed class RoutineScheduler
         var time = _engine.Time;
         while (!r.IsDone)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -96,8 +96,7 @@ public sealed class RoutineScheduler
             r.FiledStep = time.InPhysicsStep ? time.PhysicsStepCount : time.PhysicsStepCount - 1;
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsDone = true; return; }
+                if (!r.Pop()) { r.IsDone = true; return; }
                 continue;
             }
             switch (top.Current)
@@ -117,7 +116,7 @@ public sealed class RoutineScheduler
                 case DelayedRoutine other:
                     r.Kind = DelayedRoutine.WaitKind.Routine; r.AwaitedRoutine = other; _frame.Add(r); return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested); continue;
+                    r.Push(nested); continue;
                 default:
                     // Anything else counts as "one frame", as a plain value would.
                     r.Kind = DelayedRoutine.WaitKind.Frame; _frame.Add(r); return;
