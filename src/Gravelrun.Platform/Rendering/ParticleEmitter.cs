@@ -105,7 +105,28 @@ public sealed class ParticleEmitter : Renderer
         _pos = new Vector3[n]; _vel = new Vector3[n]; _age = new float[n]; _life = new float[n];
         _alive = 0;
         if (_mesh != null) RenderSystem.ReleaseDeviceResources(_mesh);
-        _mesh = null;
+        // Made with the pool, so the first burst in the middle of a drive allocates nothing.
+        _mesh = BuildMesh(n);
+    }
+
+    static Mesh BuildMesh(int n)
+    {
+        var mesh = new Mesh("particles") { Dynamic = true };
+        var tris = new int[n * 6];
+        var uvs = new Vector2[n * 4];
+        for (int q = 0; q < n; q++)
+        {
+            int v = q * 4;
+            tris[q * 6] = v; tris[q * 6 + 1] = v + 1; tris[q * 6 + 2] = v + 2;
+            tris[q * 6 + 3] = v; tris[q * 6 + 4] = v + 2; tris[q * 6 + 5] = v + 3;
+            uvs[v] = new Vector2(0, 0); uvs[v + 1] = new Vector2(0, 1); uvs[v + 2] = new Vector2(1, 1); uvs[v + 3] = new Vector2(1, 0);
+        }
+        mesh.Vertices = new Vector3[n * 4];
+        mesh.Normals = new Vector3[n * 4];
+        mesh.Colors = new Color[n * 4];
+        mesh.Uvs = uvs;
+        mesh.Triangles = tris;
+        return mesh;
     }
 
     void Spawn()
@@ -131,25 +152,7 @@ public sealed class ParticleEmitter : Renderer
     internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
     {
         if (_alive == 0) return;
-        int n = _pos.Length;
-        if (_mesh == null)
-        {
-            _mesh = new Mesh("particles") { Dynamic = true };
-            var tris = new int[n * 6];
-            var uvs = new Vector2[n * 4];
-            for (int q = 0; q < n; q++)
-            {
-                int v = q * 4;
-                tris[q * 6] = v; tris[q * 6 + 1] = v + 1; tris[q * 6 + 2] = v + 2;
-                tris[q * 6 + 3] = v; tris[q * 6 + 4] = v + 2; tris[q * 6 + 5] = v + 3;
-                uvs[v] = new Vector2(0, 0); uvs[v + 1] = new Vector2(0, 1); uvs[v + 2] = new Vector2(1, 1); uvs[v + 3] = new Vector2(1, 0);
-            }
-            _mesh.Vertices = new Vector3[n * 4];
-            _mesh.Normals = new Vector3[n * 4];
-            _mesh.Colors = new Color[n * 4];
-            _mesh.Uvs = uvs;
-            _mesh.Triangles = tris;
-        }
+        _mesh ??= BuildMesh(_pos.Length);
         // Camera right and up in the world: the first two columns of the world-to-camera rotation.
         var view = pass.View;
         var right = new Vector3(view.M11, view.M21, view.M31);
