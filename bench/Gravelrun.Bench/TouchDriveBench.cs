@@ -24,6 +24,7 @@ public static class TouchDriveBench
 
     public static int Run(string[] args)
     {
+        OverlayAlone();
         int car = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 0;
         string? problem = RaylibBackend.DisplayProblem();
         if (problem != null)
@@ -46,6 +47,45 @@ public static class TouchDriveBench
             if (!Drive(engine, backend, car, scheme)) failures++;
         try { Directory.Delete(dataDir, true); } catch { /* temporary files only */ }
         return failures + engine.Log.ErrorCount;
+    }
+
+    /// <summary>The overlay on a bare canvas, headless, every scheme played from the keys: what it allocates per frame.</summary>
+    static void OverlayAlone()
+    {
+        using var run = new HeadlessRunner(frameSeconds: 1f / 60f);
+        var settings = new Velk_Settings { controllerType = Velk_Settings.ControllerType.Mobile };
+        Velk_Settings.SetInstance(settings);
+        run.Engine.MakeCurrent();
+        var canvas = UiBuild.Canvas("ControllerCanvas", 1280, 720, 0.5f).Owner;
+        LevelScene.BuildTouchOverlay(canvas);
+        var carObject = new SceneObject("car");
+        carObject.SetActive(false);
+        var car = carObject.AddComponent<Velk_CarControllerV3>();
+        Velk_SceneManager.Instance.RegisterPlayer(car);
+        var schemes = new[] { Velk_Settings.MobileController.Gyro, Velk_Settings.MobileController.TouchScreen, Velk_Settings.MobileController.SteeringWheel };
+        long bytes = 0; int frames = 0;
+        var sw = Stopwatch.StartNew();
+        foreach (var scheme in schemes)
+        {
+            settings.mobileController = scheme;
+            run.Step(30);
+            run.HoldKey(Key.W);
+            run.Step(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 600; f++)
+            {
+                // Alternate the steering keys every 40 frames, as a driver would.
+                bool right = f / 40 % 2 == 0;
+                if (right) { run.HoldKey(Key.Right); run.ReleaseKey(Key.Left); } else { run.HoldKey(Key.Left); run.ReleaseKey(Key.Right); }
+                run.Step();
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames += 600;
+            run.ReleaseAllKeys();
+        }
+        sw.Stop();
+        Console.WriteLine($"touch-overlay-headless-bytes-allocated-per-frame: {bytes / frames}");
+        Console.WriteLine($"touch-overlay-headless-frames-per-second: {(3 * 660) / sw.Elapsed.TotalSeconds:0}");
     }
 
     static bool Drive(Engine engine, RaylibBackend backend, int car, int scheme)

@@ -30,7 +30,7 @@ public sealed class Velk_MobileButtons : Behaviour
     public Velk_UIController? NOSButton;
     public Velk_UIController? NOSButtonSteeringWheel;
     /// <summary>The camera drag panel; not used here.</summary>
-    public Behaviour? drag;
+    public Velk_UIDrag? drag;
     public SceneObject? gearButton;
     public Velk_UIJoystick? joystick;
 
@@ -47,8 +47,7 @@ public sealed class Velk_MobileButtons : Behaviour
     [NonSerialized] Vector3 orgBrakeButtonPos;
     [NonSerialized] Vector2 _orgBrakeAnchored;
 
-    /// <summary>The boost multiplier of the last frame (1 = none).</summary>
-    public float LastBoost => NOSInput;
+    /// <summary>Whether the player vehicle last seen has nitrous (the boost buttons show).</summary>
     public bool CanUseNos => canUseNos;
 
     protected override void OnStart()

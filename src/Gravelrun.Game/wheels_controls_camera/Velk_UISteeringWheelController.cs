@@ -75,6 +75,8 @@ public sealed class Velk_UISteeringWheelController : Behaviour
 
     void SteeringWheelEventsInit()
     {
+        // Once: an element without a placement comes back here every frame and must not pile up handlers.
+        if (eventTrigger != null) return;
         eventTrigger = steeringWheelGameObject?.GetComponent<EventTrigger>();
         if (eventTrigger == null) return;
         eventTrigger.Add(PointerEventKind.PointerDown, OnWheelDown);

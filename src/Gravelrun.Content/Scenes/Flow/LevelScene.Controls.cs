@@ -41,6 +41,9 @@ public static partial class LevelScene
         var camera = FlowUi.Button(controllerCanvas, "CameraButton", new UiPlace(UiAnchor.TopRight, -20, 276, 140, 48), "CAMERA", mb.ChangeCamera, FlowUi.Plain, 22);
         camera.Owner.GetComponent<UiImage>()!.Color = FlowUi.Plain.WithAlpha(0.85f);
 
+        // The camera's drag panel lies on its own canvas below this one (the level's camera rigs make it).
+        mb.drag = Objects.FindIncludingInactive("CameraDragPanel")?.GetComponent<Velk_UIDrag>();
+
         var keys = controllerCanvas.AddComponent<TouchKeyBindings>();
         keys.overlay = mb;
 
