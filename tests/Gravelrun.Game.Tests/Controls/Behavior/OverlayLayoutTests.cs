@@ -74,4 +74,29 @@ public class OverlayLayoutTests
         Assert.Equal(0.123f, kit.Car.gasInput);
         Assert.Equal(-0.321f, kit.Car.steerInput);
     }
+
+    [Theory]
+    [InlineData(0, MobileController.TouchScreen)]
+    [InlineData(1, MobileController.Gyro)]
+    [InlineData(2, MobileController.SteeringWheel)]
+    [InlineData(3, MobileController.Joystick)]
+    [InlineData(4, MobileController.SteeringWheel)] // unknown index: unchanged
+    [InlineData(-1, MobileController.SteeringWheel)]
+    public void Scheme_index_picks_the_scheme_and_unknown_ones_change_nothing(int index, MobileController expected)
+    {
+        using var kit = new OverlayKit(MobileController.SteeringWheel);
+        kit.Overlay.SetMobileController(index);
+        Assert.Equal(expected, kit.Settings.mobileController);
+        kit.Run.Step();
+        if (expected == MobileController.Joystick) Assert.True(kit.Shown("Joystick"), "the next frame lays out the new scheme");
+    }
+
+    [Fact]
+    public void Camera_change_without_a_player_camera_does_nothing()
+    {
+        using var kit = new OverlayKit(MobileController.TouchScreen);
+        kit.Overlay.ChangeCamera();
+        kit.Run.Step();
+        Assert.Equal(0, kit.Run.Log.ErrorCount);
+    }
 }
