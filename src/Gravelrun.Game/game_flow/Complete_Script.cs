@@ -23,7 +23,9 @@ public class Complete_Script : Behaviour
             Prefs.SetInt("unlocked_levels", u + 1);
             Log.Info("After Complete" + Prefs.GetInt("unlocked_levels", 0));
         }
-        Prefs.SetInt("coins", Prefs.GetInt("coins", 0) + 500);
+        int coins = Prefs.GetInt("coins", 0);
+        // A balance at the top of the range stays there instead of wrapping round to a debt.
+        Prefs.SetInt("coins", coins > int.MaxValue - 500 ? int.MaxValue : coins + 500);
         GameplayManager.instance?.LevelClear();
     }
 }
