@@ -16,11 +16,11 @@ public static partial class VehicleTemplates
 
         // The size rule measured from the vehicle's middle; our vehicles stand on the ground at their origin, so
         // the height is counted from half way up the body instead of from the origin.
-        var spec = VehicleLooks.Measures(kind);
-        float m = MathF.Max(spec.Length, MathF.Max(spec.Width, spec.Height)) * 0.5f;
+        var size = VehicleLooks.Measures(kind);
+        float m = MathF.Max(size.Length, MathF.Max(size.Width, size.Height)) * 0.5f;
         var config = vehicle.AddComponent<Velk_CameraConfig>();
         config.automatic = false;
         config.distance = m * 2.75f;
-        config.height = MathF.Max(m * 0.6f, 1f) + spec.Height * 0.5f;
+        config.height = MathF.Max(m * 0.6f, 1f) + size.Height * 0.5f;
     }
 }
