@@ -32,7 +32,13 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
     {
         public RlMesh Mesh;
         public int VertexCount, IndexCount;
+        public bool Unloaded;
     }
+
+    // Scenes drop their meshes on unload without telling the device; the buffers of meshes the collector has
+    // taken are freed here, checked once the list doubles, so reloading a level does not pile up buffers.
+    readonly List<(WeakReference<Mesh> Owner, GpuMesh Gpu)> _uploadedMeshes = new();
+    int _sweepAt = 256;
 
     sealed class GpuTexture
     {
@@ -524,7 +530,31 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         UploadsThisFrame++;
         mesh.DeviceHandle = gm;
         mesh.ClearDirty();
+        _uploadedMeshes.Add((new WeakReference<Mesh>(mesh), gm));
+        if (_uploadedMeshes.Count >= _sweepAt)
+        {
+            FreeCollectedMeshes();
+            _sweepAt = Math.Max(256, _uploadedMeshes.Count * 2);
+        }
         return gm;
+    }
+
+    void FreeCollectedMeshes()
+    {
+        int kept = 0;
+        for (int i = 0; i < _uploadedMeshes.Count; i++)
+        {
+            var entry = _uploadedMeshes[i];
+            if (entry.Gpu.Unloaded) continue;
+            if (!entry.Owner.TryGetTarget(out _))
+            {
+                Raylib.UnloadMesh(entry.Gpu.Mesh);
+                entry.Gpu.Unloaded = true;
+                continue;
+            }
+            _uploadedMeshes[kept++] = entry;
+        }
+        _uploadedMeshes.RemoveRange(kept, _uploadedMeshes.Count - kept);
     }
 
     GpuMesh Upload(Mesh mesh)
@@ -577,9 +607,10 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
 
     public void Release(Mesh mesh)
     {
-        if (mesh.DeviceHandle is GpuMesh gm)
+        if (mesh.DeviceHandle is GpuMesh gm && !gm.Unloaded)
         {
             Raylib.UnloadMesh(gm.Mesh);
+            gm.Unloaded = true;
         }
         mesh.DeviceHandle = null;
         mesh.MarkChanged(MeshChannels.All);
