@@ -21,6 +21,7 @@ public sealed class GameLog
     public int Capacity = 5000;
     public IReadOnlyList<LogLine> Lines => _lines;
 
+    /// <summary>Starts the log file; the previous run's file is kept beside it as "&lt;name&gt;.1".</summary>
     public static void OpenFile(string path)
     {
         lock (FileLock)
@@ -29,6 +30,8 @@ public sealed class GameLog
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
                 _file?.Dispose();
+                // Keep the previous run's log: after a crash it is the one the player needs.
+                if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e)

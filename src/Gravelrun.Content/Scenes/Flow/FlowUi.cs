@@ -73,6 +73,18 @@ public static class FlowUi
         return b;
     }
 
+    /// <summary>A control-scheme button: the chosen scheme's button is the non-interactable one, so its
+    /// "disabled" look is the accent colour (chosen), not a greyed-out one.</summary>
+    public static UiButton SchemeButton(SceneObject parent, string name, UiPlace place, string label, Action onClick, int fontSize)
+    {
+        var b = Button(parent, name, place, label, onClick, Color.White, fontSize);
+        b.NormalColor = Plain;
+        b.HighlightedColor = (Plain * 1.15f).WithAlpha(1f);
+        b.PressedColor = (Plain * 0.8f).WithAlpha(1f);
+        b.DisabledColor = Accent;
+        return b;
+    }
+
     public static UiText Label(SceneObject parent, string name, UiPlace place, string text, int fontSize = 28, Color? color = null, bool centred = true)
     {
         var t = UiBuild.Text(parent, name, text, fontSize, centred ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft);

@@ -70,9 +70,9 @@ public static partial class LevelScene
         var timeBox = FlowUi.Panel(hud, "TimeBox", new UiPlace(UiAnchor.Top, 0, 20, 260, 64), FlowUi.Box);
         gm.RemainingTime = FlowUi.Label(timeBox, "RemainingTime", new UiPlace(UiAnchor.Center, 0, 0, 240, 56), "--:--:--", 40);
         FlowUi.Button(hud, "PauseButton", new UiPlace(UiAnchor.TopRight, -20, 20, 140, 64), "PAUSE", gm.LevelPause, FlowUi.Plain, 26);
-        gm.accelerometer_btn = FlowUi.Button(hud, "TiltButton", new UiPlace(UiAnchor.TopRight, -20, 100, 140, 48), "TILT", gm.Accelerometer, FlowUi.Plain, 22);
-        gm.control_btn = FlowUi.Button(hud, "ButtonsButton", new UiPlace(UiAnchor.TopRight, -20, 156, 140, 48), "BUTTONS", gm.ControlButtons, FlowUi.Plain, 22);
-        gm.steering_btn = FlowUi.Button(hud, "WheelButton", new UiPlace(UiAnchor.TopRight, -20, 212, 140, 48), "WHEEL", gm.Steering, FlowUi.Plain, 22);
+        gm.accelerometer_btn = FlowUi.SchemeButton(hud, "TiltButton", new UiPlace(UiAnchor.TopRight, -20, 100, 140, 48), "TILT", gm.Accelerometer, 22);
+        gm.control_btn = FlowUi.SchemeButton(hud, "ButtonsButton", new UiPlace(UiAnchor.TopRight, -20, 156, 140, 48), "BUTTONS", gm.ControlButtons, 22);
+        gm.steering_btn = FlowUi.SchemeButton(hud, "WheelButton", new UiPlace(UiAnchor.TopRight, -20, 212, 140, 48), "WHEEL", gm.Steering, 22);
 
         var controller = FlowUi.Canvas("ControllerCanvas");
         gm.ControllerCanvas = controller;

@@ -44,9 +44,9 @@ public static class ShowroomScene
         sel.play_btn = FlowUi.Button(canvas, "PlayButton", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "PLAY", sel.gOtOMAPsEL, FlowUi.Go, 44).Owner;
 
         FlowUi.Label(canvas, "SchemeCaption", new UiPlace(UiAnchor.BottomLeft, 24, -236, 190, 36), "CONTROLS", 24, FlowUi.Accent, centred: false);
-        sel.accelerometer_btn = FlowUi.Button(canvas, "TiltButton", new UiPlace(UiAnchor.BottomLeft, 24, -172, 190, 56), "TILT", sel.Accelerometer, FlowUi.Plain, 24);
-        sel.control_btn = FlowUi.Button(canvas, "ButtonsButton", new UiPlace(UiAnchor.BottomLeft, 24, -108, 190, 56), "BUTTONS", sel.ControlButtons, FlowUi.Plain, 24);
-        sel.steering_btn = FlowUi.Button(canvas, "WheelButton", new UiPlace(UiAnchor.BottomLeft, 24, -44, 190, 56), "WHEEL", sel.Steering, FlowUi.Plain, 24);
+        sel.accelerometer_btn = FlowUi.SchemeButton(canvas, "TiltButton", new UiPlace(UiAnchor.BottomLeft, 24, -172, 190, 56), "TILT", sel.Accelerometer, 24);
+        sel.control_btn = FlowUi.SchemeButton(canvas, "ButtonsButton", new UiPlace(UiAnchor.BottomLeft, 24, -108, 190, 56), "BUTTONS", sel.ControlButtons, 24);
+        sel.steering_btn = FlowUi.SchemeButton(canvas, "WheelButton", new UiPlace(UiAnchor.BottomLeft, 24, -44, 190, 56), "WHEEL", sel.Steering, 24);
 
         sel.LoadingPanel = FlowUi.LoadingPanel(canvas);
         Ads.Add(engine);

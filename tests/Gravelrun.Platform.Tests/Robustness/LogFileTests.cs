@@ -1,0 +1,30 @@
+namespace Gravelrun.Platform.Tests.Robustness;
+
+public class LogFileTests
+{
+    [Fact]
+    public void Starting_a_new_log_keeps_the_previous_run_beside_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gravelrun-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "gravelrun.log");
+        try
+        {
+            File.WriteAllText(path, "crash of the last run\n");
+            GameLog.OpenFile(path);
+            new GameLog().Warning("this run");
+            GameLog.CloseFile();
+
+            Assert.True(File.Exists(path + ".1"), "the previous log should be kept as gravelrun.log.1");
+            Assert.Contains("crash of the last run", File.ReadAllText(path + ".1"));
+            var current = File.ReadAllText(path);
+            Assert.Contains("this run", current);
+            Assert.DoesNotContain("crash of the last run", current);
+        }
+        finally
+        {
+            GameLog.CloseFile();
+            Directory.Delete(dir, true);
+        }
+    }
+}
