@@ -29,8 +29,10 @@ public static class LevelSelectScene
             var name = levels.Get(number)?.Name ?? "";
             FlowUi.Label(button.Owner, "LevelName", new UiPlace(UiAnchor.Bottom, 0, -10, w - 12, 30), name, 20);
             // The lock lies over the button and takes its presses.
-            var lockImage = FlowUi.Image(canvas, "Lock" + number, place, new Platform.Mathematics.Color(0.07f, 0.08f, 0.10f, 0.95f), blocksPointer: true);
-            FlowUi.Label(lockImage, "LockText", new UiPlace(UiAnchor.Center, 0, 0, w, 40), "LOCKED", 26, FlowUi.Stop);
+            var lockImage = FlowUi.Image(canvas, "Lock" + number, place, new Platform.Mathematics.Color(0.07f, 0.08f, 0.10f, 1f), blocksPointer: true);
+            // Opaque, with its own caption, so the button's number never shows through as a ghost.
+            FlowUi.Label(lockImage, "LockText", new UiPlace(UiAnchor.Center, 0, -10, w, 40), "LOCKED", 26, FlowUi.Stop);
+            FlowUi.Label(lockImage, "LockLevel", new UiPlace(UiAnchor.Bottom, 0, -10, w - 12, 30), "Level " + number.ToString(CultureInfo.InvariantCulture), 20, new Platform.Mathematics.Color(0.55f, 0.58f, 0.64f, 1f));
             locks[i] = lockImage;
         }
         sel.levlock = locks;
