@@ -77,6 +77,7 @@ public class GameplayManager : Behaviour
         {
             Log.Warning($"Level run: stored level {n} is not in this scene; no level is switched on.");
         }
+        PrepareLabels(remainingtime);
     }
 
     protected override void OnFrame()
@@ -101,19 +102,45 @@ public class GameplayManager : Behaviour
         // A new string only when a shown field changes, written without boxing or interpolation buffers.
         if (_timerShown && displayMinutes == _shownMinutes && displaySeconds == _shownSeconds && displayFractionSeconds == _shownFraction)
             return Timer_text;
-        Span<char> chars = stackalloc char[36];
-        int n = TwoDigits(chars, displayMinutes);
-        chars[n++] = ':';
-        n += TwoDigits(chars[n..], displaySeconds);
-        chars[n++] = ':';
-        n += TwoDigits(chars[n..], displayFractionSeconds);
-        Timer_text = new string(chars[..n]);
+        Timer_text = LabelFor(displayMinutes, displaySeconds, displayFractionSeconds);
         (_shownMinutes, _shownSeconds, _shownFraction, _timerShown) = (displayMinutes, displaySeconds, displayFractionSeconds, true);
         return Timer_text;
     }
 
     int _shownMinutes, _shownSeconds, _shownFraction;
     bool _timerShown;
+
+    // Every label the countdown can show, made once at level start: the hundredths change every frame, so
+    // building the text on demand would leave a new string behind each frame of the run.
+    [NonSerialized] string[]? _labels;
+    const int MaxPreparedHundredths = 60 * 60 * 100; // an hour of countdown at most (~2.6 MB of labels)
+
+    void PrepareLabels(float seconds)
+    {
+        if (!(seconds > 0)) { _labels = null; return; }
+        int count = (int)MathF.Min(seconds * 100f + 2f, MaxPreparedHundredths);
+        var labels = new string[count];
+        for (int i = 0; i < count; i++) labels[i] = BuildLabel(i / 6000, i / 100 % 60, i % 100);
+        _labels = labels;
+    }
+
+    string LabelFor(int minutes, int seconds, int hundredths)
+    {
+        int index = minutes * 6000 + seconds * 100 + hundredths;
+        bool prepared = minutes >= 0 && seconds >= 0 && hundredths >= 0 && _labels != null && index < _labels.Length;
+        return prepared ? _labels![index] : BuildLabel(minutes, seconds, hundredths);
+    }
+
+    static string BuildLabel(int minutes, int seconds, int hundredths)
+    {
+        Span<char> chars = stackalloc char[36];
+        int n = TwoDigits(chars, minutes);
+        chars[n++] = ':';
+        n += TwoDigits(chars[n..], seconds);
+        chars[n++] = ':';
+        n += TwoDigits(chars[n..], hundredths);
+        return new string(chars[..n]);
+    }
 
     static int TwoDigits(Span<char> into, int value)
     {
