@@ -14,7 +14,16 @@ public partial class Velk_CarControllerV3
         if (Prefs.GetInt("controls", 0) == 1) settings.mobileController = Velk_Settings.MobileController.TouchScreen;
         if (Prefs.GetInt("controls", 0) == 2) settings.mobileController = Velk_Settings.MobileController.SteeringWheel;
         if (Prefs.GetInt("controls", 0) == 0) settings.mobileController = Velk_Settings.MobileController.Gyro;
+        int stored = Prefs.GetInt("controls", 0);
+        if ((stored < 0 || stored > 2) && stored != _reportedControls)
+        {
+            // Read every frame: say it once per value, and keep driving with the scheme in force.
+            _reportedControls = stored;
+            Platform.Core.Log.Warning($"Stored control scheme {stored} is not 0, 1 or 2; keeping {settings.mobileController}.");
+        }
     }
+
+    [NonSerialized] int _reportedControls = int.MinValue;
 
     /// <summary>The keyboard path (only with the keyboard controller type), then the showroom's forced throttle.</summary>
     public void Inputs()

@@ -25,3 +25,21 @@ public class ControlSchemeTests
             $"\"controls\" = {stored?.ToString() ?? "absent"} should leave mobileController at {expected}, got {settings.mobileController}");
     }
 }
+
+public class ControlSchemeReportTests
+{
+    [Fact]
+    public void An_unknown_stored_choice_is_reported_once_per_value_though_read_every_frame()
+    {
+        using var run = VehicleKit.Runner(out _, s => s.mobileController = MobileController.Joystick);
+        Prefs.SetInt("controls", 9);
+        var car = VehicleKit.Dormant();
+
+        for (int i = 0; i < 5; i++) car.MapControlScheme();
+        Prefs.SetInt("controls", 1);
+        car.MapControlScheme();
+
+        const string line = "Stored control scheme 9 is not 0, 1 or 2; keeping Joystick.";
+        Assert.True(run.Log.CountOf(line) == 1, $"the bad value should be logged exactly once (got {run.Log.CountOf(line)})");
+    }
+}
