@@ -40,12 +40,18 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
     readonly List<(WeakReference<Mesh> Owner, GpuMesh Gpu)> _uploadedMeshes = new();
     int _sweepAt = 256;
 
+    // The same for plain textures: a scene's generated textures go with the scene, so their device copies are
+    // freed once the collector has taken them (checked when the list doubles).
+    readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> _uploadedTextures = new();
+    int _textureSweepAt = 128;
+
     sealed class GpuTexture
     {
         public uint Id;
         public int Width, Height;
         public RenderTexture2D Target;
         public bool IsTarget;
+        public bool Unloaded;
     }
 
     sealed class Program
@@ -642,9 +648,15 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
             }
             else
             {
-                if (gt != null) Rlgl.UnloadTexture(gt.Id);
+                if (gt != null) { Rlgl.UnloadTexture(gt.Id); gt.Unloaded = true; }
                 gt = new GpuTexture { Id = Rlgl.LoadTexture(data, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h };
                 texture.DeviceHandle = gt;
+                _uploadedTextures.Add((new WeakReference<Texture>(texture), gt));
+                if (_uploadedTextures.Count >= _textureSweepAt)
+                {
+                    FreeCollectedTextures();
+                    _textureSweepAt = Math.Max(128, _uploadedTextures.Count * 2);
+                }
             }
         }
         int mip = 1;
@@ -652,6 +664,24 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         ApplySampling(gt.Id, texture, mip > 1);
         texture.UploadedVersion = texture.Version;
         return gt;
+    }
+
+    void FreeCollectedTextures()
+    {
+        int kept = 0;
+        for (int i = 0; i < _uploadedTextures.Count; i++)
+        {
+            var entry = _uploadedTextures[i];
+            if (entry.Gpu.Unloaded) continue;
+            if (!entry.Owner.TryGetTarget(out _))
+            {
+                Rlgl.UnloadTexture(entry.Gpu.Id);
+                entry.Gpu.Unloaded = true;
+                continue;
+            }
+            _uploadedTextures[kept++] = entry;
+        }
+        _uploadedTextures.RemoveRange(kept, _uploadedTextures.Count - kept);
     }
 
     static void ApplySampling(uint id, Texture t, bool mipmapped)
@@ -690,7 +720,8 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         if (texture.DeviceHandle is GpuTexture gt)
         {
             if (gt.IsTarget) Raylib.UnloadRenderTexture(gt.Target);
-            else Rlgl.UnloadTexture(gt.Id);
+            else if (!gt.Unloaded) Rlgl.UnloadTexture(gt.Id);
+            gt.Unloaded = true;
         }
         texture.DeviceHandle = null;
         texture.UploadedVersion = -1;
