@@ -25,21 +25,9 @@ public static class LevelFpsBench
     {
         int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 1;
         int car = args.Length > 2 && int.TryParse(args[2], out var c) ? c : 0;
-        string? problem = RaylibBackend.DisplayProblem();
-        if (problem != null)
-        {
-            Console.Error.WriteLine("level-fps bench: " + problem.Replace("dotnet run --project src/Gravelrun", "dotnet run -c Release --project bench/Gravelrun.Bench -- level-fps"));
-            return 1;
-        }
-        GameLog.ConsoleLevel = LogLevel.Warning;
-        AudioOptions.Muted = true;
-        var backend = new RaylibBackend { FixedFrameSeconds = 1f / 60f };
-        string dataDir = Path.Combine(Path.GetTempPath(), "gravelrun-bench-" + Environment.ProcessId);
-        using var engine = new Engine(backend, new EngineOptions { DataDirectory = dataDir });
-        GameContent.Boot(engine);
-        backend.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Title = "Gravelrun level-fps bench" });
-        GuiSystem.Of(engine).Painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath) { TextureResolver = backend.ResolveTexture };
-        engine.System<AudioSystem>().Muted = true;
+        if (GameWindow.Open("level-fps") is not { } window) return 1;
+        var backend = window.Backend;
+        using var engine = window.Engine;
 
         engine.Prefs.SetInt("selectedCar", car);
         engine.Prefs.SetInt("level_num", level);
@@ -82,7 +70,7 @@ public static class LevelFpsBench
         Console.WriteLine($"level-triangles-per-frame: {triangles[median]}");
         Console.WriteLine($"level-triangles-per-frame-max: {triangles.Take(n).Max()}");
         Console.WriteLine($"level-fps-bytes-allocated-per-frame: {(n == 0 ? 0 : bytes / n)}");
-        try { Directory.Delete(dataDir, true); } catch { /* temporary files only */ }
+        try { Directory.Delete(engine.DataDirectory!, true); } catch { /* temporary files only */ }
         // A vehicle standing still draws a different (cheaper) frame: such a figure is no measure of the drive.
         if (pilot.Progress < 100f)
         {

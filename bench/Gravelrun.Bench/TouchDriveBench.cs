@@ -26,26 +26,14 @@ public static class TouchDriveBench
     {
         OverlayAlone();
         int car = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 0;
-        string? problem = RaylibBackend.DisplayProblem();
-        if (problem != null)
-        {
-            Console.Error.WriteLine("touch-drive bench: " + problem.Replace("dotnet run --project src/Gravelrun", "dotnet run -c Release --project bench/Gravelrun.Bench -- touch-drive"));
-            return 1;
-        }
-        GameLog.ConsoleLevel = LogLevel.Warning;
-        AudioOptions.Muted = true;
-        var backend = new RaylibBackend { FixedFrameSeconds = 1f / 60f };
-        string dataDir = Path.Combine(Path.GetTempPath(), "gravelrun-touch-" + Environment.ProcessId);
-        using var engine = new Engine(backend, new EngineOptions { DataDirectory = dataDir });
-        GameContent.Boot(engine);
-        backend.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Title = "Gravelrun touch-drive bench" });
-        GuiSystem.Of(engine).Painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath) { TextureResolver = backend.ResolveTexture };
-        engine.System<AudioSystem>().Muted = true;
+        if (GameWindow.Open("touch-drive") is not { } window) return 1;
+        var backend = window.Backend;
+        using var engine = window.Engine;
 
         int failures = 0;
         for (int scheme = 0; scheme < 3 && !backend.CloseRequested; scheme++)
             if (!Drive(engine, backend, car, scheme)) failures++;
-        try { Directory.Delete(dataDir, true); } catch { /* temporary files only */ }
+        try { Directory.Delete(engine.DataDirectory!, true); } catch { /* temporary files only */ }
         return failures + engine.Log.ErrorCount;
     }
 
