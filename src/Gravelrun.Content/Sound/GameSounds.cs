@@ -129,23 +129,29 @@ public static class GameSounds
         return Clip("wind", s);
     }
 
-    static AudioClip Brake()
+    // A faint pad squeal wobbling around 3 kHz over brake hiss.
+    static AudioClip Brake() =>
+        Clip("brake", ToneOverHiss(2.3f, Rate, 111, 1200, 5000, 0.6f, 3100, 60, 3.1, 0.25f, 0.3f, 0.8f));
+
+    /// <summary>Band-passed hiss with a sine whose pitch wobbles slowly about a centre, made loopable: the recipe
+    /// of the brake squeal and the turbo whistle.</summary>
+    static float[] ToneOverHiss(float seconds, int rate, int seed, float bandLow, float bandHigh, float hissGain,
+        double toneHz, double wobbleHz, double wobbleRate, float toneLevel, float loopFade, float peak)
     {
-        int n = Frames(2.3f, Rate);
-        var s = WhiteNoise(n, 111);
-        BandPass(s, Rate, 1200, 5000);
-        Gain(s, 0.6f);
-        // A faint pad squeal wobbling around 3 kHz.
+        int n = Frames(seconds, rate);
+        var s = WhiteNoise(n, seed);
+        BandPass(s, rate, bandLow, bandHigh);
+        Gain(s, hissGain);
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
-            double f = 3100 + 60 * Math.Sin(2 * Math.PI * 3.1 * i / Rate);
-            s[i] += 0.25f * (float)Math.Sin(2 * Math.PI * phase);
-            phase += f / Rate;
+            double f = toneHz + wobbleHz * Math.Sin(2 * Math.PI * wobbleRate * i / rate);
+            s[i] += toneLevel * (float)Math.Sin(2 * Math.PI * phase);
+            phase += f / rate;
         }
-        s = Loopable(s, Rate, 0.3f);
-        Normalize(s, 0.8f);
-        return Clip("brake", s);
+        s = Loopable(s, rate, loopFade);
+        Normalize(s, peak);
+        return s;
     }
 
     static AudioClip SkidAsphalt()
@@ -264,23 +270,8 @@ public static class GameSounds
         return Clip(name, s);
     }
 
-    static AudioClip Turbo()
-    {
-        int n = Frames(2.2f, HighRate);
-        var s = WhiteNoise(n, 151);
-        BandPass(s, HighRate, 6000, 14000);
-        Gain(s, 0.4f);
-        double phase = 0;
-        for (int i = 0; i < n; i++)
-        {
-            double f = 9400 + 120 * Math.Sin(2 * Math.PI * 4.3 * i / HighRate);
-            s[i] += 0.5f * (float)Math.Sin(2 * Math.PI * phase);
-            phase += f / HighRate;
-        }
-        s = Loopable(s, HighRate, 0.2f);
-        Normalize(s, 0.7f);
-        return Clip("turbo", s, HighRate);
-    }
+    static AudioClip Turbo() =>
+        Clip("turbo", ToneOverHiss(2.2f, HighRate, 151, 6000, 14000, 0.4f, 9400, 120, 4.3, 0.5f, 0.2f, 0.7f), HighRate);
 
     static AudioClip Nitrous()
     {
