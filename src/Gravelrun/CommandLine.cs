@@ -21,6 +21,7 @@ public sealed class CommandLine
         "  --fullscreen         start full screen\n" +
         "  --mute               no sound\n" +
         "  --smoke DIR          load every scene with scripted input, save DIR/<index>-<name>.png, exit non-zero on errors\n" +
+        "                       (with --scene, only that scene)\n" +
         "  --help               this text";
 
     public static CommandLine Parse(string[] args)

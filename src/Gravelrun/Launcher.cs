@@ -70,7 +70,7 @@ public static class Launcher
             backend.Open(window);
             AttachDevices(engine, backend, options);
             engine.Log.Info($"Gravelrun started: data in '{dataDir}', window {backend.ScreenWidth}x{backend.ScreenHeight}.");
-            if (options.SmokeDir != null) return Smoke(engine, backend, options.SmokeDir);
+            if (options.SmokeDir != null) return Smoke(engine, backend, options.SmokeDir, start);
 
             var first = start ?? GameContent.Scenes[0];
             engine.Scenes.LoadNow(engine.Scenes.Find(first.Index)!);
@@ -138,7 +138,7 @@ public static class Launcher
     /// Loads every scene of the build list in order, drives it with a short input script for a few hundred
     /// frames, saves DIR/&lt;index&gt;-&lt;name&gt;.png, and fails when anything logged an error.
     /// </summary>
-    static int Smoke(Engine engine, RaylibBackend backend, string dir)
+    static int Smoke(Engine engine, RaylibBackend backend, string dir, SceneListing? only)
     {
         Directory.CreateDirectory(dir);
         GameContent.PlanSmoke();
@@ -146,6 +146,8 @@ public static class Launcher
         int expectedSeen = 0;
         foreach (var entry in engine.Scenes.BuildList)
         {
+            // With --scene, only that scene: a quick look at one screen while working on it.
+            if (only != null && entry.Index != only.Index) continue;
             backend.Script.ReleaseAll();
             int firstLine = engine.Log.Lines.Count;
             engine.Scenes.LoadNow(entry);
@@ -180,7 +182,7 @@ public static class Launcher
             Console.Error.WriteLine($"gravelrun: smoke run failed: {errors} error(s) logged (see the log above and gravelrun.log in the data directory).");
             return 1;
         }
-        Console.WriteLine($"gravelrun: smoke run passed: {engine.Scenes.BuildList.Count} scene(s), screenshots in '{Path.GetFullPath(dir)}'.");
+        Console.WriteLine($"gravelrun: smoke run passed: {(only == null ? engine.Scenes.BuildList.Count : 1)} scene(s), screenshots in '{Path.GetFullPath(dir)}'.");
         return 0;
     }
 
