@@ -175,6 +175,7 @@ public sealed class Engine : IDisposable
     {
         var t = Time;
         t.InPhysicsStep = true;
+        Input.BeginPhysicsStep();
         try
         {
             Loop.Run(Loop.PhysicsStep, static b => b.OnPhysicsStep());
@@ -183,6 +184,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Input.EndPhysicsStep();
             t.InPhysicsStep = false;
             t.FixedTime += step;
             t.PhysicsStepCount++;
