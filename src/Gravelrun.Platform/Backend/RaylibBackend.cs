@@ -173,11 +173,28 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         }
     }
 
+    int _seenLoads;
+
     public void BeginFrame()
     {
         if (!_open) return;
+        FreeAfterSceneLoad();
         Raylib.BeginDrawing();
         _graphics.BeginFrame();
+    }
+
+    /// <summary>
+    /// The first frame after a scene load: the old scene is garbage now. One compacting collection that hands the
+    /// memory back, and the device copies of its meshes and textures go with it, so a reload costs what the
+    /// level needs and not that plus the last one.
+    /// </summary>
+    void FreeAfterSceneLoad()
+    {
+        var engine = Core.Engine.CurrentOrNull;
+        if (engine == null || engine.Scenes.LoadCount == _seenLoads) return;
+        _seenLoads = engine.Scenes.LoadCount;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _graphics.FreeCollected();
     }
 
     public void EndFrame()
