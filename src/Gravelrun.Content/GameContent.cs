@@ -60,6 +60,7 @@ public static class GameContent
         Platform.Gui.GuiSystem.Of(engine);
         engine.Assets.SetPlaceholder<Texture>(TextureBuilder.MissingPlaceholder());
         Sound.GameSounds.RegisterAll(engine);
+        Platform.Diagnostics.DeveloperOverlay.Install(engine);
     }
 
     /// <summary>Extra steps for the window smoke run (screenshots of states a plain load does not reach).</summary>

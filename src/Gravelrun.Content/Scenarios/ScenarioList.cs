@@ -18,6 +18,7 @@ public static class ScenarioList
         all.AddRange(TopSpeedScenarios.Create());
         all.AddRange(ControlSchemeScenarios.Create());
         all.Add(CameraViewScenario.Create());
+        all.Add(DeveloperOverlayScenario.Create());
         return all;
     }
 
