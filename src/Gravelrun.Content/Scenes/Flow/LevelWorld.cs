@@ -140,19 +140,19 @@ static class LevelWorld
         switch (o.Shape)
         {
             case ObstacleShape.Rock:
-                obj = Props.Sphere(name, box.Center, 0.5f, new Color(0.45f, 0.44f, 0.42f), root).Owner;
+                obj = Props.Mesh(name, Props.RockMesh(), Props.LitTextured(new Color(0.58f, 0.56f, 0.53f), GroundArt.Grain), box.Center, root).Owner;
                 obj.Placement.LocalScale = box.Size;
                 obj.AddComponent<BoxCollider>().Size = new Vector3(0.9f);
                 break;
             case ObstacleShape.Log:
-                obj = Props.Cylinder(name, box.Center, box.Size.X / 2, box.Size.Z, new Color(0.40f, 0.27f, 0.15f), root).Owner;
+                obj = Props.Mesh(name, Props.CylinderMesh(box.Size.X / 2, box.Size.Z), Props.LitTextured(new Color(0.52f, 0.36f, 0.21f), GroundArt.Bark), box.Center, root).Owner;
                 obj.Placement.LocalRotation = box.Rotation * Rotation.Euler(90, 0, 0);
                 var cap = obj.AddComponent<CapsuleCollider>();
                 cap.Radius = box.Size.X / 2;
                 cap.Height = box.Size.Z;
                 break;
             default:
-                obj = Props.Box(name, box.Center, box.Size, new Color(0.62f, 0.45f, 0.24f), root).Owner;
+                obj = Props.Mesh(name, Props.BoxMesh(box.Size), Props.LitTextured(new Color(0.78f, 0.58f, 0.33f), GroundArt.Planks), box.Center, root).Owner;
                 obj.AddComponent<BoxCollider>().Size = box.Size;
                 // Crates are loose: a vehicle can shove them aside.
                 var body = obj.AddComponent<RigidBody>();
@@ -160,6 +160,10 @@ static class LevelWorld
                 break;
         }
         if (o.Shape != ObstacleShape.Log) obj.Placement.Rotation = box.Rotation;
+        // A soft shadow grounds it, turned with the obstacle's box (a crate's goes where the crate is shoved).
+        var under = o.Shape == ObstacleShape.Crate ? obj : Objects.Create(name + "Shadow", root);
+        if (under != obj) under.Placement.SetPositionAndRotation(box.Center, box.Rotation);
+        LevelGround.Shadow(under, 1 << GroundLayer, moves: o.Shape == ObstacleShape.Crate, size: new Vector2(box.Size.X, box.Size.Z), spread: 1.35f);
     }
 
     /// <summary>How far a ramp's low edges sit under the ground, metres.</summary>

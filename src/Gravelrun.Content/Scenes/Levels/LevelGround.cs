@@ -221,7 +221,8 @@ public static class LevelGround
                     float u = k / (float)(across - 1);
                     var p = new Vector2(path[i].X, path[i].Z) + right * ((u - 0.5f) * 2f * half);
                     p = Vector2.Clamp(p, areaMin, areaMax);
-                    float y = ShownHeight(t, p.X, p.Y, areaMin, areaMax) + TrackLift;
+                    // Over both the drawn ground and the one the wheels roll on, which part between samples.
+                    float y = MathF.Max(ShownHeight(t, p.X, p.Y, areaMin, areaMax), t.HeightAt(p.X, p.Y)) + TrackLift;
                     int v = r * across + k;
                     verts[v] = new Vector3(p.X, y, p.Y);
                     uvs[v] = new Vector2(u, s[i] / 7f);
@@ -359,6 +360,44 @@ public static class LevelGround
         float patch = 0.94f + 0.06f * MathF.Sin(x * 0.071f + MathF.Sin(z * 0.043f) * 2f) * MathF.Cos(z * 0.059f);
         patch *= 1f - 0.16f * t.Track[idx];
         return new Color(r * patch, g * patch, b * patch);
+    }
+
+    /// <summary>A soft shadow patch under <paramref name="o"/>, sized to its drawn parts (or to <paramref name="size"/>),
+    /// landing on the layers in <paramref name="groundMask"/>.</summary>
+    public static BlobShadow Shadow(SceneObject o, int groundMask, bool moves, Vector2? size = null, float spread = 1.2f)
+    {
+        BlobShadow.Texture ??= GroundArt.ShadowBlob;
+        var shadow = o.AddComponent<BlobShadow>();
+        shadow.GroundMask = groundMask;
+        shadow.Moves = moves;
+        // Over the driving surface, which itself floats a little over the ground the physics sees.
+        shadow.Lift = TrackLift + 0.07f;
+        if (size is { } given) shadow.Size = given * spread;
+        else
+        {
+            // The drawn parts' box in the object's own frame.
+            var toLocal = o.Placement.WorldToLocal;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var r in o.GetComponentsInChildren<MeshRenderer>())
+            {
+                var b = r.WorldBounds;
+                for (int i = 0; i < 8; i++)
+                {
+                    var p = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var l = Vector3.Transform(p, toLocal);
+                    min = Vector3.Min(min, l);
+                    max = Vector3.Max(max, l);
+                }
+            }
+            if (min.X <= max.X)
+            {
+                shadow.Size = new Vector2(max.X - min.X, max.Z - min.Z) * spread;
+                shadow.Offset = new Vector3((min.X + max.X) / 2, 0, (min.Z + max.Z) / 2);
+                shadow.MaxHeight = MathF.Max(4f, (max.Y - min.Y) * 3f);
+            }
+        }
+        return shadow;
     }
 
     static float Smooth(float v) { v = Math.Clamp(v, 0, 1); return v * v * (3 - 2 * v); }
