@@ -28,6 +28,7 @@ public class SkinnedDrawingTests
         public void BeginPass(in RenderPass pass) { }
         public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Draws.Add((mesh, -1, material.MainTexture));
         public void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Draws.Add((mesh, subMesh, material.MainTexture));
+        public void DrawBackground() { }
         public void EndPass() { }
         public void Release(Mesh mesh) { }
         public void Release(Texture texture) { }
