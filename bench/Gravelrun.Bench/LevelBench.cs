@@ -46,6 +46,7 @@ public static class LevelBench
         Console.WriteLine($"level-sim-seconds-per-wall-second: {sim / sw.Elapsed.TotalSeconds:0.0}");
         if (best < double.MaxValue) Console.WriteLine($"level-sim-seconds-per-wall-second-best-window: {perWindow * LevelDrive.Step / best:0.0}");
         Console.WriteLine($"level-bytes-allocated-per-step: {(done == 0 ? 0 : bytes / done)}");
+        SolveCost.Level(level, car);
         return 0;
     }
 
