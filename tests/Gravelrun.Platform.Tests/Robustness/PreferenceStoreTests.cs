@@ -128,7 +128,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Prefs.SetInt("coins", 500);
         Assert.False(File.Exists(FilePath));
         run.Step();
-        Assert.Contains("\"coins\": 500", File.ReadAllText(FilePath));
+        // The save starts at the end of that frame and is written beside the frame loop.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(FilePath) && File.ReadAllText(FilePath).Contains("\"coins\": 500"), 5000));
+        run.Step();
         Assert.False(File.Exists(AtomicFile.TempPathFor(FilePath)));
     }
 
@@ -139,8 +141,11 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(FilePath);
         var run = new HeadlessRunner(dataDirectory: _dir);
         Prefs.SetInt("coins", 500);
+        int Failures() => run.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved"));
+        // Saves are written beside the frame loop: run until the first attempt has come back.
+        Assert.True(SpinWait.SpinUntil(() => { run.Step(); return Failures() > 0; }, 5000));
         run.Step(120);
-        int failures = run.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved"));
+        int failures = Failures();
         Assert.True(failures == 1, $"two seconds of failed saves should give one error line, not one a frame ({failures})");
 
         Directory.Delete(FilePath);

@@ -90,9 +90,21 @@ public sealed class SettingsAndResourceTests : IDisposable
     public void Only_web_addresses_go_to_the_browser(string address, bool opened)
     {
         using var run = new HeadlessRunner();
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        run.Engine.App.LaunchBrowser = true;
+        run.Engine.App.StartProcess = psi => { started.Add(psi); return true; };
         Assert.Equal(opened, App.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, run.Engine.App.OpenedAddresses.Count);
-        if (!opened) Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused to open"));
+        Assert.Equal(opened ? 1 : 0, started.Count);
+        if (opened)
+        {
+            // The opener gets the address as its one argument, never through a shell.
+            var psi = started[0];
+            Assert.False(psi.UseShellExecute);
+            Assert.Equal(new Uri(address).AbsoluteUri, Assert.Single(psi.ArgumentList));
+            Assert.Equal(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open", psi.FileName);
+        }
+        else Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused to open"));
     }
 
     [Fact]
