@@ -49,7 +49,8 @@ public sealed class SettingsFile
         {
             _root.Clear();
             var aside = AtomicFile.SetAside(path, "corrupt");
-            _log?.Error($"Settings file '{path}' could not be read ({e.Message}); kept as '{aside ?? "(could not move)"}', using defaults.");
+            string why = e.Message.Length <= 120 ? e.Message : e.Message[..120] + "...";
+            _log?.Error($"Settings file '{path}' could not be read ({why}); kept as '{aside ?? "(could not move)"}', using defaults.");
             _dirty = true;
         }
     }
@@ -71,7 +72,8 @@ public sealed class SettingsFile
 
     public float GetFloat(string key, float defaultValue)
     {
-        if (_root[key] is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) return (float)d;
+        // Finite as a float too: 1e39 is a fine double and an infinite float.
+        if (_root[key] is JsonValue v && v.TryGetValue(out double d) && float.IsFinite((float)d)) return (float)d;
         Define(key, JsonValue.Create(defaultValue));
         return defaultValue;
     }

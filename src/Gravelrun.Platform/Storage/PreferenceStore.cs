@@ -160,7 +160,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            problem = e.Message;
+            // Parser messages quote the bad text; a damaged file can make that any length.
+            problem = e.Message.Length <= 120 ? e.Message : e.Message[..120] + "...";
             return false;
         }
     }
