@@ -143,7 +143,7 @@ public sealed class LevelSet
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
-            Problem($"Levels: '{path}' could not be read ({e.Message}); using the built-in fallback levels.");
+            Problem($"Levels: '{path}' could not be read ({Short(e.Message)}); using the built-in fallback levels.");
             file = null;
         }
         return FromFile(file, Problem, problems);
@@ -161,13 +161,16 @@ public sealed class LevelSet
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            Problem($"Levels: the level data could not be read ({e.Message}); using the built-in fallback levels.");
+            Problem($"Levels: the level data could not be read ({Short(e.Message)}); using the built-in fallback levels.");
             file = null;
         }
         return FromFile(file, Problem, problems);
     }
 
     internal const int LevelCount = 10;
+
+    // Parser messages quote the bad text, which in a damaged file can be any length.
+    static string Short(string message) => message.Length <= 160 ? message : message[..160] + "...";
 
     static LevelSet FromFile(LevelFile? file, Action<string> problem, List<string> problems)
     {
@@ -192,7 +195,7 @@ public sealed class LevelSet
             if (entry != null)
             {
                 try { made = Convert(entry, layout); }
-                catch (FormatException e) { problem($"Levels: level {n} is unusable ({e.Message}); using a plain straight track."); }
+                catch (FormatException e) { problem($"Levels: level {n} is unusable ({Short(e.Message)}); using a plain straight track."); }
             }
             else if (file != null) problem($"Levels: level {n} is missing; using a plain straight track.");
             made ??= Fallback(n, layout);
