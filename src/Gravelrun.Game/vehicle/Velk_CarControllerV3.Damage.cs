@@ -60,14 +60,22 @@ public partial class Velk_CarControllerV3
     /// <summary>Every mesh on the vehicle's active children that is not part of a wheel, in hierarchy order.</summary>
     MeshRenderer?[] GatherBodyMeshes()
     {
-        var all = Owner.GetComponentsInChildren<MeshRenderer>(false);
+        // At wake-up the children are not awake yet, so "active" is read from their own switches.
+        var all = Owner.GetComponentsInChildren<MeshRenderer>(true);
         var found = new List<MeshRenderer?>(all.Length);
         foreach (var r in all)
         {
-            if (r.Owner == Owner || UnderWheel(r.Owner)) continue;
+            if (r.Owner == Owner || !SwitchedOnUnderVehicle(r.Owner) || UnderWheel(r.Owner)) continue;
             found.Add(r);
         }
         return found.ToArray();
+    }
+
+    bool SwitchedOnUnderVehicle(SceneObject o)
+    {
+        for (var p = o; p != null && p != Owner; p = p.Parent)
+            if (!p.ActiveSelf) return false;
+        return true;
     }
 
     bool UnderWheel(SceneObject o)

@@ -64,7 +64,12 @@ public partial class Velk_CarControllerV3
         return source;
     }
 
-    partial void Sounds()
+    partial void Sounds() => MixWindAndBrakes();
+    partial void EngineSounds() => MixEngine();
+    partial void ReversingSound() => MixReversing();
+
+    /// <summary>Wind by speed, brake squeal by how hard the front wheels brake while they turn (every frame).</summary>
+    internal void MixWindAndBrakes()
     {
         var settings = VelkSettings;
         if (windSound != null)
@@ -83,7 +88,8 @@ public partial class Velk_CarControllerV3
         else brakeSound.Volume = 0f;
     }
 
-    partial void EngineSounds()
+    /// <summary>Cross-fades the engine layers by engine speed and throttle, all at one pitch (every physics step).</summary>
+    internal void MixEngine()
     {
         float r = engineRPM, m = maxEngineRPM, half = 0.5f * m;
         float top = maxEngineSoundVolume;
@@ -139,7 +145,8 @@ public partial class Velk_CarControllerV3
         if (source != null && !source.IsPlaying) source.Play();
     }
 
-    partial void ReversingSound()
+    /// <summary>The beeper sounds while reversing, louder and higher with speed (every physics step).</summary>
+    internal void MixReversing()
     {
         var beeper = reversingSound;
         if (beeper == null) return;
