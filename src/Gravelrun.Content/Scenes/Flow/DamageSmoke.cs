@@ -5,7 +5,10 @@ using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Content.Flow;
 
-/// <summary>The player's vehicle thrown sideways into a wall at the start of level 1, seen from the chase camera.</summary>
+/// <summary>
+/// The player's vehicle backed hard into an angled wall at the start of level 1, so its rear corner takes the dent;
+/// the wall goes before the screenshot, so the chase camera behind the vehicle sees the damage.
+/// </summary>
 public static class DamageSmoke
 {
     // Between the pause screenshots and the failed panel, while the vehicle stands at the start.
@@ -17,10 +20,10 @@ public static class DamageSmoke
         SmokePlan.At(FlowScenes.LevelName, WallFrame, (e, _) => PlaceWall());
         SmokePlan.At(FlowScenes.LevelName, HitFrame, (e, _) =>
         {
-            if (Car() is { rigid: { } body } car) body.Velocity = car.Placement.Right * 11f + car.Placement.Forward * 2f;
+            if (Car() is { rigid: { } body } car) body.Velocity = car.Placement.Forward * -17f + car.Placement.Right * 4f;
         });
+        SmokePlan.At(FlowScenes.LevelName, HitFrame + 12, (e, _) => Objects.Destroy(Objects.Find(WallName)));
         SmokePlan.At(FlowScenes.LevelName, ShotFrame, null, "3-level1-damage.png", (e, _) => Dented());
-        SmokePlan.At(FlowScenes.LevelName, ShotFrame + 2, (e, _) => Objects.Destroy(Objects.Find(WallName)));
     }
 
     static Velk_CarControllerV3? Car() => Velk_SceneManager.Existing?.activePlayerVehicle;
@@ -31,7 +34,9 @@ public static class DamageSmoke
         if (car == null) return;
         var p = car.Placement;
         var wall = Objects.Create(WallName);
-        wall.Placement.SetPositionAndRotation(p.Position + p.Right * 2.0f + p.Up * 1.2f, p.Rotation);
+        // Behind the vehicle's right rear corner, turned so the corner meets it first.
+        wall.Placement.SetPositionAndRotation(p.Position - p.Forward * 3.6f + p.Right * 1.2f + p.Up * 1.2f,
+            p.Rotation * Platform.Mathematics.Rotation.Euler(0f, 55f, 0f));
         wall.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(0.6f, 2.6f, 7f);
         var r = wall.AddComponent<MeshRenderer>();
         r.Mesh = Art.Props.BoxMesh(new System.Numerics.Vector3(0.6f, 2.6f, 7f));
