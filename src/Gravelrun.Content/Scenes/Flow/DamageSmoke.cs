@@ -49,15 +49,7 @@ public static class DamageSmoke
         var car = Car();
         if (car == null) return "there should be a player vehicle";
         if (car.repaired) return "the wall hit should have dented the vehicle";
-        float most = 0f;
-        var originals = car.originalMeshData;
-        for (int m = 0; originals != null && m < car.deformableMeshFilters.Length; m++)
-        {
-            var mesh = car.deformableMeshFilters[m]?.Mesh;
-            if (mesh == null || mesh.VertexCount != originals[m].meshVerts.Length) continue;
-            for (int i = 0; i < mesh.VertexCount; i++)
-                most = MathF.Max(most, System.Numerics.Vector3.Distance(mesh.Vertices[i], originals[m].meshVerts[i]));
-        }
+        float most = Scenarios.DentAndRepairScenario.DeepestDent(car);
         return most >= 0.05f ? null : $"the deepest dent should be at least 5 cm, is {most * 100f:F1} cm";
     }
 }

@@ -1,17 +1,18 @@
+using Gravelrun.Content.Scenarios.Rigs;
 using Gravelrun.Content.Templates;
 using Gravelrun.Game.Vehicle;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
-using static Gravelrun.Game.Tests.Vehicle.Damage.DamageKit;
+using static Gravelrun.Game.Tests.Damage.DamageKit;
 
-namespace Gravelrun.Game.Tests.Vehicle.Damage;
+namespace Gravelrun.Game.Tests.Damage.Behavior;
 
 public class RepairTests
 {
     /// <summary>Every nose vertex pushed 0.5 m sideways, as a bad dent would leave it.</summary>
-    static Vector3[] DentWholeNose(TestRig rig)
+    static Vector3[] DentWholeNose(BoxCarRig rig)
     {
         var nose = Panel(rig, "Nose").Mesh!;
         var original = (Vector3[])nose.Vertices.Clone();

@@ -1,10 +1,11 @@
+using Gravelrun.Content.Scenarios.Rigs;
 using Gravelrun.Content.Sound;
 using Gravelrun.Content.Templates;
 using Gravelrun.Game.Vehicle;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Tests.Vehicle.Damage;
+namespace Gravelrun.Game.Tests.Damage;
 
 /// <summary>
 /// The test rig with dentable body panels (a nose panel across the front, a door panel on the right), the game's
@@ -36,10 +37,10 @@ static class DamageKit
     }
 
     /// <summary>A rig whose body is a nose panel and a right door panel (each 10 cm cells), both from
-    /// <paramref name="shared"/> meshes when given, as the game's looks share theirs.</summary>
-    public static TestRig Rig(Action<Velk_CarControllerV3>? tune = null, Mesh? sharedNose = null, Vector3? start = null)
+    /// the shared nose mesh when given, as the game's looks share theirs.</summary>
+    public static BoxCarRig Rig(Action<Velk_CarControllerV3>? tune = null, Mesh? sharedNose = null, Vector3? start = null)
     {
-        return new TestRig(car =>
+        return new BoxCarRig(car =>
         {
             var body = new SceneObject("Body", car.Owner);
             AddPanel(body, "Nose", sharedNose ?? NoseMesh(), new Vector3(0f, PanelY, NoseZ - 0.05f));
@@ -57,7 +58,7 @@ static class DamageKit
         o.AddComponent<MeshRenderer>().Mesh = mesh;
     }
 
-    public static MeshRenderer Panel(TestRig rig, string name) =>
+    public static MeshRenderer Panel(BoxCarRig rig, string name) =>
         rig.Car.Owner.FindChild("Body/" + name)!.GetComponent<MeshRenderer>()!;
 
     /// <summary>A static box the hits come from.</summary>
@@ -72,7 +73,7 @@ static class DamageKit
 
     /// <summary>A hit as the physics reports it to the vehicle: other side's velocity relative to the vehicle,
     /// contacts with normals pointing into the vehicle.</summary>
-    public static Collision Hit(TestRig rig, Collider other, Vector3 relativeVelocity, Vector3 normal, params Vector3[] points)
+    public static Collision Hit(BoxCarRig rig, Collider other, Vector3 relativeVelocity, Vector3 normal, params Vector3[] points)
     {
         var hull = rig.Car.Owner.GetComponent<Collider>()!;
         var c = new Collision { Collider = other, ThisCollider = hull, RelativeVelocity = relativeVelocity };
@@ -82,7 +83,7 @@ static class DamageKit
     }
 
     /// <summary>World point on the middle of the nose's front face.</summary>
-    public static Vector3 NoseFront(TestRig rig) => rig.Car.Placement.TransformPoint(new Vector3(0f, PanelY, NoseZ));
+    public static Vector3 NoseFront(BoxCarRig rig) => rig.Car.Placement.TransformPoint(new Vector3(0f, PanelY, NoseZ));
 
     /// <summary>Largest distance of any vertex from its undamaged place, over every deformable mesh.</summary>
     public static float DeepestDent(Velk_CarControllerV3 car, out Vector3 offset)
