@@ -18,6 +18,7 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["sound"] = SoundBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,
     };

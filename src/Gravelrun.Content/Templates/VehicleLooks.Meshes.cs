@@ -19,7 +19,7 @@ public static partial class VehicleLooks
     static readonly Color GlassTint = new(0.55f, 0.68f, 0.78f, 0.35f);
 
     /// <summary>Longest cell edge of a panel a hit can dent: a 0.5 m dent then moves a few rows of vertices.</summary>
-    public const float DentCell = 0.2f;
+    public const float DentCell = 0.25f;
 
     public static Color Paint(VehicleKind kind) => kind switch
     {
@@ -106,7 +106,7 @@ public static partial class VehicleLooks
         // Two staggered rows of tread blocks round the tyre: they also show the wheel turning.
         Group(wheel, key, "Tread", Tyre, 0f, b =>
         {
-            const int blocks = 18;
+            const int blocks = 16;
             float length = MathF.Tau * r / blocks * 0.55f;
             for (int i = 0; i < blocks; i++)
             for (int row = 0; row < 2; row++)
@@ -114,7 +114,7 @@ public static partial class VehicleLooks
                 float a = (i + row * 0.5f) / blocks * MathF.Tau;
                 float x = (row == 0 ? -0.24f : 0.24f) * w;
                 var at = new Vector3(x, MathF.Cos(a) * (r - tread * 0.5f), MathF.Sin(a) * (r - tread * 0.5f));
-                b.Box(at, new Vector3(w * 0.46f, tread, length), Rotation.AngleAxis(a * Rotation.Rad2Deg, Vector3.UnitX), tread * 0.2f);
+                b.Box(at, new Vector3(w * 0.46f, tread, length), Rotation.AngleAxis(a * Rotation.Rad2Deg, Vector3.UnitX));
             }
         });
         Part(wheel, "Rim", Cached(key + " rim", () => MeshBuilder.Cylinder(r * 0.6f, w + 0.02f, 18)), Rim, new Vector3(side * 0.005f, 0, 0), new Vector3(0, 0, 90));
@@ -127,9 +127,9 @@ public static partial class VehicleLooks
                 float a = i / 5f * MathF.Tau;
                 var dir = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
                 b.Box(new Vector3(face, 0, 0) + dir * r * 0.32f, new Vector3(0.03f, r * 0.12f, r * 0.5f),
-                    Rotation.AngleAxis(a * Rotation.Rad2Deg - 90f, Vector3.UnitX), 0.005f);
+                    Rotation.AngleAxis(a * Rotation.Rad2Deg - 90f, Vector3.UnitX));
             }
-            b.Box(new Vector3(face + side * 0.015f, 0, 0), new Vector3(0.05f, r * 0.24f, r * 0.24f), Quaternion.Identity, 0.02f);
+            b.Box(new Vector3(face + side * 0.015f, 0, 0), new Vector3(0.05f, r * 0.24f, r * 0.24f), Quaternion.Identity);
         });
     }
 
