@@ -54,5 +54,6 @@ public static class GameContent
         Flow.FlowSmoke.Plan();
         Flow.CameraSmoke.Plan();
         Flow.ControlsSmoke.Plan();
+        Levels.GroundSmoke.Plan();
     }
 }
