@@ -123,6 +123,14 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         if (_inPass) EndPass();
     }
 
+    /// <summary>Frees the device copies of meshes and textures the collector has taken, now rather than at the
+    /// next sweep (after a scene load the whole old scene's are garbage).</summary>
+    internal void FreeCollected()
+    {
+        FreeCollectedMeshes();
+        FreeCollectedTextures();
+    }
+
     // ------------------------------------------------------------ passes
 
     public void BeginPass(in RenderPass pass)
@@ -250,7 +258,18 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
 
     // ------------------------------------------------------------ draws
 
-    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling)
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) =>
+        DrawRange(mesh, 0, -1, material, localToWorld, invertCulling);
+
+    public void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling)
+    {
+        if ((uint)subMesh >= (uint)mesh.SubMeshCount) return;
+        var r = mesh.GetSubMesh(subMesh);
+        if (r.IndexCount > 0) DrawRange(mesh, r.FirstIndex, r.IndexCount, material, localToWorld, invertCulling);
+    }
+
+    /// <summary>Draws <paramref name="indexCount"/> indices from <paramref name="firstIndex"/> (-1: the mesh's own draw count).</summary>
+    void DrawRange(Mesh mesh, int firstIndex, int indexCount, Material material, in Matrix4x4 localToWorld, bool invertCulling)
     {
         if (!_inPass) return;
         var gm = EnsureMesh(mesh);
@@ -285,11 +304,12 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
             if (!Matrix4x4.Invert(localToWorld, out var inv)) inv = Matrix4x4.Identity;
             SetMatrix(program.NormalMatrix, ToGl(Matrix4x4.Transpose(inv)));
         }
-        int triangles = mesh.DrawTriangleCount >= 0 ? Math.Min(mesh.DrawTriangleCount, gm.IndexCount / 3) : gm.IndexCount / 3;
+        int triangles = indexCount >= 0 ? Math.Min(indexCount, gm.IndexCount - firstIndex) / 3
+            : mesh.DrawTriangleCount >= 0 ? Math.Min(mesh.DrawTriangleCount, gm.IndexCount / 3) : gm.IndexCount / 3;
         if (triangles <= 0) return;
         if (Rlgl.EnableVertexArray(gm.Mesh.VaoId))
         {
-            Rlgl.DrawVertexArrayElements(0, triangles * 3, null);
+            Rlgl.DrawVertexArrayElements(firstIndex, triangles * 3, null);
             TrianglesThisFrame += triangles;
             DrawCallsThisFrame++;
         }

@@ -46,6 +46,8 @@ public interface IGraphicsDevice
 {
     void BeginPass(in RenderPass pass);
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling);
+    /// <summary>Draws one submesh (<see cref="Mesh.GetSubMesh"/>) of a mesh with its own material.</summary>
+    void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling);
     /// <summary>Fills what the opaque draws left uncovered with the pass's sky (sky-cleared passes only).</summary>
     void DrawBackground();
     void EndPass();

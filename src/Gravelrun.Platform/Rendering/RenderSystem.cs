@@ -13,6 +13,8 @@ namespace Gravelrun.Platform.Rendering;
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
+    public override int Order => SystemOrder.Render;
+
     static Material? _defaultMaterial;
 
     readonly List<Camera> _cameras = new();
@@ -158,6 +160,7 @@ public sealed class RenderSystem : EngineSystem
             _order[i] = null!;
             if (c.IsLive) RenderCamera(c);
         }
+        if (Device is { } device) Engine.Profile.ReportTriangles(device.TrianglesThisFrame);
     }
 
     /// <summary>Renders one camera now; a camera already rendering is not re-entered.</summary>
@@ -179,7 +182,7 @@ public sealed class RenderSystem : EngineSystem
             for (int i = 0; i < _renderers.Count; i++)
             {
                 var r = _renderers[i];
-                if (r.IsLive && r.PassesCull(mask, frustum)) visible.Add(r);
+                if (r.IsLive && r.PassesCull(mask, frustum) && (r.Lod == null || r.Lod.Selects(r, camera))) visible.Add(r);
             }
             // About-to-be-drawn callbacks run before the pass opens, so they may render other cameras (reflections).
             for (int i = 0; i < visible.Count; i++) CallWillBeDrawn(visible[i]);

@@ -16,6 +16,8 @@ public abstract class Renderer : Component
     public bool InvertCulling;
     [NonSerialized] internal long LastDrawnFrame = -1;
     [NonSerialized] internal float SortDistance;
+    /// <summary>The level-of-detail group this renderer is one level of; the group decides whether a camera draws it.</summary>
+    [NonSerialized] internal LodGroup? Lod;
 
     public Material? SharedMaterial { get => Material; set => Material = value; }
 
