@@ -41,6 +41,10 @@ public sealed class BlobShadow : Renderer
     /// <summary>Where the patch lies, when <see cref="OnGround"/>.</summary>
     public Vector3 GroundPoint => _world.Translation;
 
+    /// <summary>The patch mesh (shared) and where it is drawn, for tools that draw the same frame themselves.</summary>
+    public static Mesh PatchMesh => _blob ??= BlobMesh();
+    public Matrix4x4 PatchMatrix => _world;
+
     public override Bounds WorldBounds => _onGround ? _bounds : new Bounds(Placement.Position, default);
 
     internal override bool NeedsFramePreparation => true;
@@ -95,7 +99,7 @@ public sealed class BlobShadow : Renderer
     internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
     {
         if (!_onGround) return;
-        device.DrawMesh(_blob ??= BlobMesh(), Material ?? MaterialFor(_shade), _world, false);
+        device.DrawMesh(PatchMesh, Material ?? MaterialFor(_shade), _world, false);
     }
 
     /// <summary>Materials from dark (on the ground) to faint (high above it), shared by every patch.</summary>
