@@ -70,5 +70,6 @@ public static class GameContent
         TestScene.PlanSmoke();
         Flow.FlowSmoke.Plan();
         Flow.DamageSmoke.Plan();
+        Levels.GroundSmoke.Plan();
     }
 }
