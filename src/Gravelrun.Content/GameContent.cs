@@ -71,6 +71,7 @@ public static class GameContent
         SmokePlan.Clear();
         TestScene.PlanSmoke();
         Flow.FlowSmoke.Plan();
+        Flow.DamageSmoke.Plan();
         Levels.GroundSmoke.Plan();
         CreatureSandboxSmoke.Plan();
     }
