@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, IDis
     readonly List<Collider> _triggers = new();
     readonly List<TerrainCollider> _terrains = new();
     readonly List<PhysicsWheel> _wheels = new();
+    readonly WheelSolver _wheelSolver;
     /// <summary>Every physics wheel in the world (the wheel debug view draws them).</summary>
     public IReadOnlyList<PhysicsWheel> Wheels => _wheels;
     readonly Dictionary<ulong, Collider> _byShape = new();
@@ -37,6 +38,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, IDis
     public PhysicsWorld()
     {
         World = new World();
+        _wheelSolver = new WheelSolver(this);
         World.SubstepCount = 2;
         World.AllowDeactivation = true;
         // Gravity is ours, added each sub-step: the engine's own would act one step late after a change.
@@ -469,7 +471,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, IDis
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Wheels.Count > 0) WheelSolver.Step(this, rb, dt);
+            if (rb.Wheels.Count > 0) _wheelSolver.Step(rb, dt);
         }
         profile.End(FrameStage.PhysicsWheels, FrameStage.PhysicsCallbacks);
         for (int i = 0; i < _bodies.Count; i++)
