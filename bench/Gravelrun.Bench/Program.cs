@@ -15,10 +15,12 @@ public static class Program
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,
         ["level-fps"] = LevelFpsBench.Run,
+        ["level-vs-raw"] = LevelVsRawBench.Run,
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["reload"] = ReloadBench.Run,
         ["render"] = RenderBench.Run,
+        ["sound"] = SoundBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,
     };
