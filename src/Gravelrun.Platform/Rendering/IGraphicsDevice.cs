@@ -34,6 +34,8 @@ public struct RenderPass
     public Matrix4x4 Projection;
     public Vector3 CameraPosition;
     public PassLighting Lighting;
+    /// <summary>Keep the opaque draws' depth as "_CameraDepthTexture" for the transparent ones (screen passes that clear).</summary>
+    public bool DepthTexture;
 }
 
 /// <summary>
@@ -45,6 +47,8 @@ public interface IGraphicsDevice
     void BeginPass(in RenderPass pass);
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling);
     void EndPass();
+    /// <summary>Between the opaque and the transparent draws of a pass.</summary>
+    void BeginTransparent() { }
     void Release(Mesh mesh);
     void Release(Texture texture);
     bool SupportsDepthTextures { get; }

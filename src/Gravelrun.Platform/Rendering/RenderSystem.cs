@@ -236,6 +236,7 @@ public sealed class RenderSystem : EngineSystem
                 DrawOne(device, camera, _opaque[i], pass, frame);
                 _opaque[i] = null!;
             }
+            device?.BeginTransparent();
             if (transparent > 1) Array.Sort(_transparentKeys, _transparent, 0, transparent);
             for (int i = 0; i < transparent; i++)
             {
@@ -277,6 +278,7 @@ public sealed class RenderSystem : EngineSystem
             View = view,
             Projection = projection,
             CameraPosition = camera.Placement.Position,
+            DepthTexture = target == null && (camera.DepthTextureMode & DepthTextureMode.Depth) != 0,
         };
         ref var l = ref pass.Lighting;
         l.Ambient = look.AmbientLight;

@@ -58,6 +58,8 @@ static class ShowroomBackdrop
         var cam = Props.Camera("Main Camera", at, target, fov);
         cam.FarClipPlane = 500f;
         cam.Owner.AddComponent<AudioListener>();
+        // Distant ranges beyond the country, on the far plane.
+        Scenery.SceneryKit.AddHillBackdrop(cam, new Color(1,0,0), cam.FarClipPlane);
         return cam;
     }
 }
