@@ -54,5 +54,7 @@ public static class GameContent
         Flow.FlowSmoke.Plan();
         Flow.CameraSmoke.Plan();
         Flow.ControlsSmoke.Plan();
+        Flow.WaterSmoke.Plan();
+        Flow.BackdropSmoke.Plan();
     }
 }

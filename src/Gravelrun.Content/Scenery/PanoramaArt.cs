@@ -9,6 +9,15 @@ public static class PanoramaArt
     public const int Width = 1024, Height = 512;
 
     static readonly Color HillGreen = new(0.27f, 0.42f, 0.22f);
+    static readonly float[] RangeHaze = [0.70f, 0.55f, 0.42f];
+
+    /// <summary>The three ranges' colours, far to near, in a given haze.</summary>
+    public static Color[] RangeShades(Color haze)
+    {
+        var shades = new Color[RangeHaze.Length];
+        for (int k = 0; k < shades.Length; k++) shades[k] = Color.Lerp(HillGreen, haze, RangeHaze[k]);
+        return shades;
+    }
 
     /// <summary>
     /// Three ranges of hills standing on <paramref name="horizon"/> (a fraction of the height from the bottom),
@@ -20,13 +29,12 @@ public static class PanoramaArt
         // Far to near: how high the range stands over the horizon, how much it rises and falls, how hazed it is.
         (float Base, float Rise, float Cells, float Haze)[] ranges =
         [
-            (0.045f, 0.11f, 3f, 0.74f),
-            (0.020f, 0.08f, 5f, 0.58f),
-            (0.004f, 0.05f, 9f, 0.44f),
+            (0.010f, 0.17f, 3f, RangeHaze[0]),
+            (-0.010f, 0.12f, 5f, RangeHaze[1]),
+            (-0.025f, 0.08f, 9f, RangeHaze[2]),
         ];
         var ridge = new float[ranges.Length];
-        var shade = new Color[ranges.Length];
-        for (int k = 0; k < ranges.Length; k++) shade[k] = Color.Lerp(HillGreen, haze, ranges[k].Haze);
+        var shade = RangeShades(haze);
         for (int x = 0; x < Width; x++)
         {
             float u = (x + 0.5f) / Width;

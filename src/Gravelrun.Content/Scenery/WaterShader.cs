@@ -18,9 +18,10 @@ public static class WaterShader
         "WATER_EDGEBLEND_ON", "WATER_EDGEBLEND_OFF", "WATER_VERTEX_DISPLACEMENT_ON", "WATER_VERTEX_DISPLACEMENT_OFF",
     ];
 
-    static Shader? _shader;
+    // Per thread, as the other shared art is: its level of detail is a setting of the whole shader.
+    [ThreadStatic] static Shader? _shader;
 
-    /// <summary>One program for every water; each surface has its own material.</summary>
+    /// <summary>One program for every water of a world; each surface has its own material.</summary>
     public static Shader Shared => _shader ??= new Shader(Name, Vertex, Fragment, Keywords)
     {
         Blend = BlendMode.Alpha,

@@ -44,6 +44,10 @@ public class QuarnWater4 : Behaviour
     public RenderTexture? ReflectionTexture => m_ReflectionTexture;
     public int ReflectionCameraCount => m_ReflectionCameras.Count;
 
+    /// <summary>The reflection camera made for <paramref name="viewer"/>, if there is a live one.</summary>
+    public Camera? ReflectionCameraFor(Camera viewer) =>
+        m_ReflectionCameras.TryGetValue(viewer, out var c) && !c.IsDestroyed ? c : null;
+
     public static int LevelOfDetailFor(WaterQuality quality) =>
         quality >= WaterQuality.High ? 501 : quality == WaterQuality.Medium ? 301 : 201;
 

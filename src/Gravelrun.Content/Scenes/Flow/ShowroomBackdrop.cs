@@ -59,7 +59,7 @@ static class ShowroomBackdrop
         cam.FarClipPlane = 500f;
         cam.Owner.AddComponent<AudioListener>();
         // Distant ranges beyond the country, on the far plane.
-        Scenery.SceneryKit.AddHillBackdrop(cam, new Color(1,0,0), cam.FarClipPlane);
+        Scenery.SceneryKit.AddHillBackdrop(cam, RenderSettings.FogColor, cam.FarClipPlane);
         return cam;
     }
 }
