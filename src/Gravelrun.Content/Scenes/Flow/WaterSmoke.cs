@@ -17,7 +17,8 @@ namespace Gravelrun.Content.Flow;
 /// </summary>
 public static class WaterSmoke
 {
-    public static readonly int First = ControlsSmoke.First + 100;
+    // After the flow's own level steps (the restart at 142).
+    public const int First = 150;
 
     public static void Plan()
     {
