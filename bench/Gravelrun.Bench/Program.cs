@@ -18,8 +18,10 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["scenery"] = SceneryBench.RunHeadless,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,
+        ["water-fps"] = SceneryBench.RunWaterFps,
     };
 
     public static int Main(string[] args)

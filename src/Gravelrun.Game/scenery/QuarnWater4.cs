@@ -29,6 +29,11 @@ public class QuarnWater4 : Behaviour
     public Light? DirectionalLight;
     /// <summary>Terrain levels of detail the reflection cameras skip: the mirror image is small and rippled.</summary>
     public int ReflectionLodBias = 2;
+    /// <summary>Cull the reflection to the part of the view the surface covers: only that part of the texture is
+    /// ever sampled, and the rest of the mirrored world need not be drawn.</summary>
+    public bool CullToSurface = true;
+    /// <summary>How far the shader's waves lift the surface above its mesh, metres (kept inside the culling).</summary>
+    public float WaveHeight = 0.3f;
 
     [NonSerialized] internal readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
     [NonSerialized] internal RenderTexture? m_ReflectionTexture;
@@ -119,6 +124,9 @@ public class QuarnWater4 : Behaviour
 
             var clipPlane = CameraSpacePlane(reflectionCamera, pos, normal, 1f);
             reflectionCamera.ProjectionMatrix = current.CalculateObliqueMatrix(clipPlane);
+            if (CullToSurface && SurfaceOnScreen(current, out var narrowing))
+                reflectionCamera.CullingMatrix = reflectionCamera.WorldToCameraMatrix * reflectionCamera.ProjectionMatrix * narrowing;
+            else reflectionCamera.ResetCullingMatrix();
 
             reflectionCamera.CullingMask = ReflectLayers & ~(1 << WaterLayer);
             reflectionCamera.TargetTexture = m_ReflectionTexture;
@@ -142,6 +150,40 @@ public class QuarnWater4 : Behaviour
             if (DisablePixelLights) GraphicsState.PixelLightCount = oldPixelLightCount;
             s_InsideWater = false;
         }
+    }
+
+    /// <summary>
+    /// The matrix that widens the part of <paramref name="viewer"/>'s picture this surface covers (with a margin
+    /// for the waves' ripple of the image) to the whole clip volume. False when the surface reaches behind the viewer.
+    /// </summary>
+    bool SurfaceOnScreen(Camera viewer, out Matrix4x4 narrowing)
+    {
+        narrowing = Matrix4x4.Identity;
+        var renderer = GetComponent<Renderer>();
+        if (renderer == null) return false;
+        var b = renderer.WorldBounds;
+        var extents = b.Extents + new Vector3(0f, WaveHeight, 0f);
+        var vp = viewer.ViewProjectionMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = b.Center + extents * new Vector3((k & 1) == 0 ? -1f : 1f, (k & 2) == 0 ? -1f : 1f, (k & 4) == 0 ? -1f : 1f);
+            var c = Vector4.Transform(new Vector4(corner, 1f), vp);
+            if (c.W <= 1e-3f) return false;
+            float x = c.X / c.W, y = c.Y / c.W;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        const float margin = 0.06f;
+        x0 = MathF.Max(x0 - margin, -1f); y0 = MathF.Max(y0 - margin, -1f);
+        x1 = MathF.Min(x1 + margin, 1f); y1 = MathF.Min(y1 + margin, 1f);
+        if (x1 - x0 < 1e-3f || y1 - y0 < 1e-3f) return false;
+        float sx = 2f / (x1 - x0), sy = 2f / (y1 - y0);
+        narrowing.M11 = sx;
+        narrowing.M22 = sy;
+        narrowing.M41 = -sx * (x0 + x1) * 0.5f;
+        narrowing.M42 = -sy * (y0 + y1) * 0.5f;
+        return true;
     }
 
     /// <summary>Renders the prepared reflection camera once.</summary>

@@ -82,6 +82,23 @@ public class WaterReflectionTests
     }
 
     [Fact]
+    public void The_reflection_culls_what_cannot_show_in_the_surface_and_only_that()
+    {
+        using var kit = new PondKit();
+        // In the viewer's view, far beyond the pond: its mirror image lies above the pond's far edge on screen.
+        var aside = Props.Box("Far Beyond", new Vector3(0f, 1.5f, 40f), new Vector3(1f, 3f, 1f), new Color(0.2f, 0.6f, 0.2f));
+        kit.Run.Step();
+        var refl = kit.ReflectionCameraOf(kit.Water, kit.Cam)!;
+        Assert.True(aside.IsVisibleFrom(kit.Cam));
+        Assert.False(aside.IsVisibleFrom(refl), "what the pond cannot mirror is left out of the reflection");
+        Assert.True(kit.Bank.IsVisibleFrom(refl), "the bank behind the pond stays in");
+
+        kit.Water.CullToSurface = false;
+        kit.Run.Step();
+        Assert.True(aside.IsVisibleFrom(refl), "without the narrowing the whole mirrored view is drawn");
+    }
+
+    [Fact]
     public void Two_waters_each_reflect_into_their_own_texture_and_neither_reflects_inside_the_other()
     {
         // The second pond sits on an ordinary layer, so the first's reflection camera draws it too: its

@@ -27,24 +27,46 @@ public static class WaterSmoke
         SmokePlan.At(level, First, (e, s) =>
         {
             s.ReleaseAll();
-            var water = PondOfLevel1();
-            var car = Velk_SceneManager.Existing?.activePlayerVehicle;
-            Velk_SceneManager.Existing?.activePlayerCamera?.ChangeCamera(Velk_Camera.CameraMode.TPS);
-            if (water == null || car == null) return;
-            // South-east of the pond, heading past its north end: the water lies ahead on the left.
-            var pond = water.Placement.Position;
-            var at = pond + new Vector3(22f, 0f, -12f);
-            at.Y = (Terrain.ActiveTerrain?.SampleWorldHeight(at) ?? pond.Y) + 0.6f;
-            var past = pond + new Vector3(0f, 0f, 12f);
-            var look = Vector3.Normalize(new Vector3(past.X - at.X, 0f, past.Z - at.Z));
-            car.Placement.SetPositionAndRotation(at, Rotation.LookRotation(look, Vector3.UnitY));
-            if (car.GetComponent<Platform.Physics.RigidBody>() is { } body)
-            {
-                body.Velocity = Vector3.Zero;
-                body.AngularVelocity = Vector3.Zero;
-            }
+            ParkByThePond();
         });
-        SmokePlan.At(level, First + 45, null, "3-level1-water.png", (e, path) => CheckWater(path));
+        SmokePlan.At(level, First + 45, null, "3-level1-water.png", (e, path) => CheckInView());
+        // The same view with the pond drawn as the plain tinted sheet it used to be, to compare against.
+        Material? kept = null;
+        SmokePlan.At(level, First + 46, (e, _) =>
+        {
+            var surface = PondOfLevel1()?.GetComponent<MeshRenderer>();
+            if (surface == null) return;
+            kept = surface.Material;
+            surface.Material = Material.Transparent(new Color(0.16f, 0.38f, 0.55f, 0.78f));
+        });
+        SmokePlan.At(level, First + 48, null, "3-level1-water-plain.png", (e, path) => CompareWithPlain(Path.Combine(Path.GetDirectoryName(path)!, "3-level1-water.png"), path));
+        SmokePlan.At(level, First + 49, (e, _) =>
+        {
+            var surface = PondOfLevel1()?.GetComponent<MeshRenderer>();
+            if (surface != null && kept != null) surface.Material = kept;
+        });
+    }
+
+    /// <summary>Puts the player's vehicle south-east of level 1's pond, heading past its north end so the water
+    /// lies ahead on the left of the chase camera's view (which it switches to). False when there is no pond or vehicle.</summary>
+    public static bool ParkByThePond()
+    {
+        var water = PondOfLevel1();
+        var car = Velk_SceneManager.Existing?.activePlayerVehicle;
+        Velk_SceneManager.Existing?.activePlayerCamera?.ChangeCamera(Velk_Camera.CameraMode.TPS);
+        if (water == null || car == null) return false;
+        var pond = water.Placement.Position;
+        var at = pond + new Vector3(22f, 0f, -12f);
+        at.Y = (Terrain.ActiveTerrain?.SampleWorldHeight(at) ?? pond.Y) + 0.6f;
+        var past = pond + new Vector3(0f, 0f, 12f);
+        var look = Vector3.Normalize(new Vector3(past.X - at.X, 0f, past.Z - at.Z));
+        car.Placement.SetPositionAndRotation(at, Rotation.LookRotation(look, Vector3.UnitY));
+        if (car.GetComponent<Platform.Physics.RigidBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        return true;
     }
 
     /// <summary>The part of the picture (pixels from the top) the player's vehicle may cover.</summary>
@@ -67,30 +89,34 @@ public static class WaterSmoke
         return x0 > x1 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    static QuarnWater4? PondOfLevel1() => Objects.Find("Levels/Level1")?.GetComponentInChildren<QuarnWater4>();
+    public static QuarnWater4? PondOfLevel1() => Objects.Find("Levels/Level1")?.GetComponentInChildren<QuarnWater4>();
 
-    static string? CheckWater(string path)
+    static string? CheckInView()
     {
         var water = PondOfLevel1();
         var cam = Camera.Main;
         if (water == null || cam == null) return "level 1 should have a reflective pond and a main camera";
-        var surface = water.GetComponent<MeshRenderer>()!;
-        if (!surface.IsVisibleFrom(cam)) return "the pond should be in view of the chase camera";
+        if (!water.GetComponent<MeshRenderer>()!.IsVisibleFrom(cam)) return "the pond should be in view of the chase camera";
         var refl = water.ReflectionCameraFor(cam);
         if (refl == null || water.ReflectionTexture == null) return "the pond should have rendered a reflection for the main camera";
-        bool bank = false;
         foreach (var r in Objects.Find("Levels/Level1/Ground")!.GetComponentsInChildren<MeshRenderer>())
-            if (r.IsVisibleFrom(refl)) { bank = true; break; }
-        if (!bank) return "the bank's ground should be in the pond's reflection";
+            if (r.IsVisibleFrom(refl)) return null;
+        return "the bank's ground should be in the pond's reflection";
+    }
 
-        var pixels = ScreenshotPixels.Read(path, out int w, out int h);
+    /// <summary>The pond's pixels, sampled on a grid over its middle, against the same view with a plain sheet.</summary>
+    static string? CompareWithPlain(string reflectingPath, string plainPath)
+    {
+        var water = PondOfLevel1();
+        var cam = Camera.Main;
+        if (water == null || cam == null) return "level 1 should have a pond and a main camera";
+        var mirrored = ScreenshotPixels.Read(reflectingPath, out int w, out int h);
+        var plain = ScreenshotPixels.Read(plainPath, out int pw, out int ph);
+        if (mirrored == null || plain == null || pw != w || ph != h) return "the two pond screenshots could not be read";
         var hidden = VehicleOnScreen(cam, h);
-        if (pixels == null) return "the screenshot could not be read";
-        // The surface's middle, sampled on a grid: a flat tinted sheet over the mud bed would be one dark blue.
-        var plain = Color.Lerp(new Color(0.30f, 0.22f, 0.14f), new Color(0.16f, 0.38f, 0.55f), 0.78f);
-        var size = surface.Mesh!.Bounds.Size;
+        var size = water.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size;
         int samples = 0, unlike = 0;
-        float lo = float.MaxValue, hi = float.MinValue;
+        float total = 0f, lumaMirrored = 0f, lumaPlain = 0f;
         for (int i = -3; i <= 3; i++)
         for (int j = -3; j <= 3; j++)
         {
@@ -98,17 +124,20 @@ public static class WaterSmoke
             var sp = cam.WorldToScreenPoint(Vector3.Transform(local, water.Placement.LocalToWorld));
             int x = (int)sp.X, y = h - 1 - (int)sp.Y;
             if (sp.Z <= 0f || x < 0 || y < 0 || x >= w || y >= h || hidden.Contains(new Vector2(x, y))) continue;
-            var c = pixels[y * w + x];
+            var a = mirrored[y * w + x];
+            var b = plain[y * w + x];
+            float d = MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
             samples++;
-            float luma = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
-            lo = MathF.Min(lo, luma);
-            hi = MathF.Max(hi, luma);
-            if (MathF.Abs(c.R - plain.R) + MathF.Abs(c.G - plain.G) + MathF.Abs(c.B - plain.B) > 0.25f) unlike++;
+            total += d;
+            lumaMirrored += 0.3f * a.R + 0.59f * a.G + 0.11f * a.B;
+            lumaPlain += 0.3f * b.R + 0.59f * b.G + 0.11f * b.B;
+            if (d > 0.1f) unlike++;
         }
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Smoke: pond samples {samples}, unlike a flat sheet {unlike}, brightness {lo:0.00}..{hi:0.00}"));
-        if (samples < 10) return $"only {samples} points of the pond are on screen";
-        if (unlike * 2 < samples) return $"the pond looks like a flat tinted sheet: {unlike} of {samples} points differ from it";
-        if (hi - lo < 0.12f) return $"the pond shows no mirrored picture: brightness only {lo:0.00}..{hi:0.00}";
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Smoke: pond points {samples}, {unlike} unlike the plain sheet, mean difference {(samples == 0 ? 0 : total / samples):0.000}"));
+        if (samples < 8) return $"only {samples} points of the pond are on screen";
+        if (unlike * 2 < samples) return $"the reflecting pond looks like the plain sheet: {unlike} of {samples} points differ";
+        // Mirrored sky is brighter than the dark sheet; a reflection that failed to draw would be darker.
+        if (lumaMirrored <= lumaPlain) return $"the pond should mirror the bright sky: brightness {lumaMirrored / samples:0.00} against the plain sheet's {lumaPlain / samples:0.00}";
         return null;
     }
 }
