@@ -17,6 +17,7 @@ public static class Program
         ["level-fps"] = LevelFpsBench.Run,
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["reload"] = ReloadBench.Run,
         ["render"] = RenderBench.Run,
         ["scenery"] = SceneryBench.RunHeadless,
         ["touch-drive"] = TouchDriveBench.Run,

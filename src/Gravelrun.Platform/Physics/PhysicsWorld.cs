@@ -16,7 +16,7 @@ namespace Gravelrun.Platform.Physics;
 /// placements in sync, the wheels, the terrain heightfields, triggers (overlap queries after the step, the
 /// physics engine has none) and the trigger and collision callbacks delivered to behaviours.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, IDisposable
 {
     internal readonly World World;
     readonly List<RigidBody> _bodies = new();
@@ -71,7 +71,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     bool _disposed;
 
     /// <summary>The engine shuts down: the world's native buffers are released; later calls do nothing.</summary>
-    protected internal override void Shutdown()
+    protected internal override void Shutdown() => Dispose();
+
+    public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;

@@ -2,7 +2,7 @@ using System.Threading;
 using Gravelrun.Platform.Diagnostics;
 using Gravelrun.Platform.Input;
 
-namespace Gravelrun.Platform.Tests.Diagnostics;
+namespace Gravelrun.Platform.Tests.Diagnostics.Behavior;
 
 public class FrameProfileTests
 {

@@ -2,7 +2,7 @@ using Gravelrun.Content;
 using Gravelrun.Content.Scenarios;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Game.Tests.Scenarios;
+namespace Gravelrun.Game.Tests.Scenarios.Behavior;
 
 /// <summary>Every scenario of the build list played headless, step by step, as the smoke run plays it in the window.</summary>
 public class ScenarioRunTests
