@@ -74,6 +74,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
         }
+        _rawButtons = X11RawButtons.TryOpen();
         _start = Raylib.GetTime();
         _nextFrameAt = Raylib.GetTime();
         ForwardLibraryLog();
@@ -101,9 +102,30 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if ((uint)k < RawInput.KeyCount) _pressedSince[k] = true;
         for (int b = 0; b < 3; b++)
-            if (Raylib.IsMouseButtonPressed((MouseButton)b)) _mousePressedSince[b] = true;
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)b)) { _mousePressedSince[b] = true; _seenPresses[b]++; }
+            if (Raylib.IsMouseButtonReleased((MouseButton)b)) _seenReleases[b]++;
+        }
+        _rawButtons?.Drain(count: Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
         _mouseDeltaSince += Raylib.GetMouseDelta();
         _wheelSince += Raylib.GetMouseWheelMove();
+    }
+
+    // Presses and releases raylib saw, to compare with what the X server counted.
+    readonly long[] _seenPresses = new long[3], _seenReleases = new long[3];
+    X11RawButtons? _rawButtons;
+
+    /// <summary>Whether the X server counted a whole click (press and release) that raylib never saw.</summary>
+    bool LostClick(int b)
+    {
+        var raw = _rawButtons;
+        if (raw == null) return false;
+        long lost = Math.Min(raw.Presses[b] - _seenPresses[b], raw.Releases[b] - _seenReleases[b]);
+        if (lost > 0) { _seenPresses[b] += lost; _seenReleases[b] += lost; }
+        // Edges raylib saw that the server count missed are never owed back.
+        raw.Presses[b] = Math.Max(raw.Presses[b], _seenPresses[b]);
+        raw.Releases[b] = Math.Max(raw.Releases[b], _seenReleases[b]);
+        return lost > 0;
     }
 
     public void PollInput(RawInput into)
@@ -119,7 +141,8 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         for (int b = 0; b < 3; b++)
         {
             into.MouseButtons[b] = Raylib.IsMouseButtonDown((MouseButton)b);
-            into.MouseTaps[b] = _mousePressedSince[b] && !into.MouseButtons[b];
+            bool lost = LostClick(b);
+            into.MouseTaps[b] = (_mousePressedSince[b] || lost) && !into.MouseButtons[b];
             _mousePressedSince[b] = false;
         }
         into.MousePosition = Raylib.GetMousePosition();
@@ -284,6 +307,8 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
     {
         if (!_open) return;
         _graphics.Shutdown();
+        _rawButtons?.Dispose();
+        _rawButtons = null;
         _open = false;
         Raylib.CloseWindow();
     }
