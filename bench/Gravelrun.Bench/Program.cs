@@ -15,6 +15,7 @@ public static class Program
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,
         ["level-fps"] = LevelFpsBench.Run,
+        ["level-vs-raw"] = LevelVsRawBench.Run,
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["reload"] = ReloadBench.Run,
