@@ -21,6 +21,7 @@ public static class Program
         ["reload"] = ReloadBench.Run,
         ["render"] = RenderBench.Run,
         ["scenery"] = SceneryBench.RunHeadless,
+        ["sound"] = SoundBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,
         ["water-fps"] = SceneryBench.RunWaterFps,

@@ -69,6 +69,7 @@ public static class GameContent
         SmokePlan.Clear();
         TestScene.PlanSmoke();
         Flow.FlowSmoke.Plan();
+        Flow.DamageSmoke.Plan();
         Levels.GroundSmoke.Plan();
         Flow.WaterSmoke.Plan();
         Flow.BackdropSmoke.Plan();
