@@ -73,6 +73,8 @@ public static class GameContent
         Flow.FlowSmoke.Plan();
         Flow.DamageSmoke.Plan();
         Levels.GroundSmoke.Plan();
+        Flow.WaterSmoke.Plan();
+        Flow.BackdropSmoke.Plan();
         CreatureSandboxSmoke.Plan();
     }
 }
