@@ -9,6 +9,7 @@ public static class Program
 {
     static readonly SortedDictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
+        ["animation"] = AnimationBench.Run,
         ["audio"] = _ => AudioBench.Run(),
         ["autopilot"] = LevelBench.RunAutopilot,
         ["flow"] = FlowBench.Run,
@@ -20,9 +21,11 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["reload"] = ReloadBench.Run,
         ["render"] = RenderBench.Run,
+        ["scenery"] = SceneryBench.RunHeadless,
         ["sound"] = SoundBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,
+        ["water-fps"] = SceneryBench.RunWaterFps,
     };
 
     public static int Main(string[] args)
