@@ -96,7 +96,8 @@ internal static class WheelSolver
 
             float vx = Vector3.Dot(PointVelocity(b, w.ApplyPoint) - GroundVelocity(w), w.Fwd);
             float vy = Vector3.Dot(PointVelocity(b, w.ApplyPoint) - GroundVelocity(w), w.Side);
-            w.VRef = MathF.Max(MathF.Abs(vx), MinRefSpeed);
+            // Slip as a speed divides by 1 m/s, so the same bisection serves both units.
+            w.VRef = w.SlipUnit == WheelSlipUnit.Speed ? 1f : MathF.Max(MathF.Abs(vx), MinRefSpeed);
             float spinSpeed = MathF.Abs(w.Omega * w.R);
             float slowX = MathF.Max(MathF.Abs(vx), spinSpeed);
             w.StaticBlendX = w.MotorTorque != 0 ? 0f : Blend(MathF.Max(slowX, MathF.Abs(vy)));
@@ -146,7 +147,7 @@ internal static class WheelSolver
                 float p = SolveAxis(wx, m, N, h, w.ForwardFriction, w.VRef, w.StaticBlendX, false);
                 // Lateral: slip velocity v_y.
                 float wy = vy - w.QAcc / w.MassSide;
-                float q = SolveAxis(wy, w.MassSide, N, h, w.SidewaysFriction, w.VRef, w.StaticBlendY, true);
+                float q = SolveAxis(wy, w.MassSide, N, h, w.SidewaysFriction, w.VRef, w.StaticBlendY, w.SlipUnit == WheelSlipUnit.Ratio);
 
                 // Friction ellipse on the two impulses.
                 float pMax = w.ForwardFriction.Peak * N * h, qMax = w.SidewaysFriction.Peak * N * h;
@@ -187,7 +188,7 @@ internal static class WheelSolver
             w.Hit.ForwardDir = w.Fwd;
             w.Hit.SidewaysDir = w.Side;
             w.Hit.ForwardSlip = -vsx / w.VRef;
-            w.Hit.SidewaysSlip = MathF.Atan(vsy / w.VRef);
+            w.Hit.SidewaysSlip = w.SlipUnit == WheelSlipUnit.Speed ? vsy : MathF.Atan(vsy / w.VRef);
             w.Hit.Force = (w.NormalImpulse + w.BumpImpulse) / h;
         }
     }
@@ -257,11 +258,12 @@ internal static class WheelSolver
     //   forward slip  s_x = (ωr − v_x) / v_ref      0 rolling, −1 locked and sliding, > 0 spinning
     //   sideways slip s_y = atan(v_y / v_ref)        slip angle, > 0 when the contact slides right
     //   v_ref = max(|v_x|, 1 m/s), frozen for the step.
+    // With WheelSlipUnit.Speed both slips are the contact's sliding speed in m/s (v_ref = 1, no atan).
     // Friction model: |impulse| = h·N·μ(slip at the END of the step), solved implicitly by bisection on
     // [0, impulse that cancels the slip velocity]; the bracket is what keeps stiff curves (and the legacy car's
     // huge values) stable. Below ~0.15 m/s tyres hold like Coulomb friction with the curve's peak, so a braked
     // car does not creep down a slope.
-    static float SolveAxis(float w, float m, float N, float h, in FrictionCurve curve, float vref, float staticBlend, bool lateral)
+    static float SolveAxis(float w, float m, float N, float h, in FrictionCurve curve, float vref, float staticBlend, bool angle)
     {
         float aw = MathF.Abs(w);
         if (aw < 1e-9f || N <= 0 || m <= 0) return 0f;
@@ -277,7 +279,7 @@ internal static class WheelSolver
             {
                 float mid = 0.5f * (lo + hi);
                 float slipVel = aw - mid / m;
-                float slip = lateral ? MathF.Atan(slipVel / vref) : slipVel / vref;
+                float slip = angle ? MathF.Atan(slipVel / vref) : slipVel / vref;
                 if (mid - hN * curve.Evaluate(slip) > 0) hi = mid; else lo = mid;
             }
             result = 0.5f * (lo + hi);
