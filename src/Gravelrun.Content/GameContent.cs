@@ -22,7 +22,7 @@ public static class GameContent
         new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
         new(80, TestScene.Name, TestScene.Build),
         new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
-    };
+    }.Concat(Legacy.LegacyScenes.Listings()).OrderBy(s => s.Index).ToList();
 
     public static SceneListing? FindScene(string nameOrIndex)
     {
@@ -54,5 +54,6 @@ public static class GameContent
         Flow.FlowSmoke.Plan();
         Flow.CameraSmoke.Plan();
         Flow.ControlsSmoke.Plan();
+        Legacy.LegacySmoke.Plan();
     }
 }

@@ -60,7 +60,13 @@ public static class MenuScene
         var panel = FlowUi.Panel(canvas, "ExtrasPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), new Platform.Mathematics.Color(0.08f, 0.09f, 0.11f, 1f));
         FlowUi.Label(panel, "ExtrasTitle", new UiPlace(UiAnchor.Top, 0, 30, 800, 60), "EXTRAS", 44, FlowUi.Accent);
         var others = new List<SceneEntry>();
-        foreach (var e in engine.Scenes.BuildList) if (e.Index > FlowScenes.LevelIndex) others.Add(e);
+        foreach (var e in engine.Scenes.BuildList)
+        {
+            if (e.Index <= FlowScenes.LevelIndex) continue;
+            // The classic game is one entry, its own main menu; its other scenes are reached from there.
+            if (Legacy.LegacyScenes.Contains(e.Index) && e.Index != Legacy.LegacyScenes.MainMenuIndex) continue;
+            others.Add(e);
+        }
         int columns = Math.Clamp(others.Count, 1, 4);
         float w = 270, h = 54, gap = 14;
         float left = -(columns * w + (columns - 1) * gap) / 2 + w / 2;
@@ -68,8 +74,9 @@ public static class MenuScene
         {
             var entry = others[i];
             int col = i % columns, row = i / columns;
+            string caption = entry.Index == Legacy.LegacyScenes.MainMenuIndex ? "CLASSIC GAME" : entry.Name;
             FlowUi.Button(panel, "Extra_" + entry.Name, new UiPlace(UiAnchor.Top, left + col * (w + gap), 120 + row * (h + gap), w, h),
-                entry.Name, () => Platform.Core.Scenes.Load(entry.Index), FlowUi.Plain, 22);
+                caption, () => Platform.Core.Scenes.Load(entry.Index), FlowUi.Plain, 22);
         }
         FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -110, 240, 64), "BACK", () => Extras(canvas, menu, false));
         panel.SetActive(false);
