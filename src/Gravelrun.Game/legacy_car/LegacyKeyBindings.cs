@@ -53,9 +53,11 @@ public sealed class LegacyKeyBindings : Behaviour
                 Right = RightKeys,
                 Center = () => wheel != null && wheel.IsLive ? wheel.wheelCenter : null,
                 Radius = MathF.Max(40f, wheel.wheelSize * 0.35f),
-                // The wheel's full lock is 500°: the finger goes round far enough to reach it, in about a second.
+                // The wheel's full lock is 500°, about a second of the key. The wheel reads an unsigned angle, so a
+                // step across the top or bottom of the circle counts short: the finger goes on to 700° (short of
+                // the top, where it would rest on the vertical and count a step backwards).
                 DegreesPerSecond = 500f,
-                MaxDegrees = 500f,
+                MaxDegrees = 700f,
             });
         }
     }
