@@ -2,6 +2,7 @@ using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
+using Gravelrun.Platform.Services.Ads;
 using Gravelrun.Platform.Storage;
 using static Gravelrun.Game.legacy_car.GUIManager;
 
@@ -25,6 +26,7 @@ public class MainManager : Behaviour
     public const int CompletePay = 500;
 
     [NonSerialized] bool _reportedMissing;
+    [NonSerialized] bool _adWasShowing;
 
     /// <summary>The scene's state holder, or null (logged once) when the scene has none or it is gone.</summary>
     GUIManager? Gui
@@ -134,7 +136,11 @@ public class MainManager : Behaviour
     {
         var gui = Gui;
         if (gui == null) return;
-        KeyStep(gui);
+        // Escape (the phone's back button) over a full-screen ad closes the ad, before any behaviour runs; the
+        // same press must not also open the quit or pause panel underneath.
+        bool adClosed = _adWasShowing;
+        _adWasShowing = Engine.TryGetSystem<AdPlugin>()?.IsFullScreenShowing == true;
+        if (!adClosed) KeyStep(gui);
         PanelStep(gui.mainstate);
     }
 
