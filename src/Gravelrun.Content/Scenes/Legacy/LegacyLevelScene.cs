@@ -20,7 +20,8 @@ namespace Gravelrun.Content.Legacy;
 public static class LegacyLevelScene
 {
     public const int GroundLayer = 8;
-    const int TerrainResolution = 129;
+    // About 1.5 m between height samples along a course, finer across it.
+    const int TerrainResolution = 257;
 
     public static Action<Engine> Builder(int number) => engine => Build(engine, LegacyCourses.Get(number));
 
@@ -28,7 +29,7 @@ public static class LegacyLevelScene
     {
         FlowAudio.Add(engine, "music_level");
         Sky(course);
-        Ground(engine, course);
+        Ground(course);
         Markers(course);
         Obstacles(course);
 
@@ -75,7 +76,7 @@ public static class LegacyLevelScene
     }
 
     /// <summary>The course as a height field over the strip from behind the start to past the line.</summary>
-    static void Ground(Engine engine, LegacyCourse c)
+    static void Ground(LegacyCourse c)
     {
         // The strip in world axes: its corner and size.
         var a = c.Start - c.Heading * LegacyCourse.Behind - c.Right * c.HalfWidth;
@@ -88,22 +89,67 @@ public static class LegacyLevelScene
         o.Placement.Position = new Vector3(min.X, floor, min.Y);
         var data = new TerrainData(TerrainResolution, new Vector3(size.X, c.Climb + 60f, size.Y));
         data.SetHeights((x, z) => c.HeightAt(min.X + x, min.Y + z) - floor);
-        data.SetAlphamapSize(TerrainResolution, 3);
-        float cx = size.X / (TerrainResolution - 1), cz = size.Y / (TerrainResolution - 1);
-        for (int j = 0; j < TerrainResolution; j++)
-            for (int i = 0; i < TerrainResolution; i++)
-            {
-                int kind = c.GroundKind(min.X + i * cx, min.Y + j * cz);
-                for (int k = 0; k < 3; k++) data.SetAlphamap(i, j, k, k == kind ? 1f : 0f);
-            }
-        data.LayerNames = ["road", "verge", "wild"];
         var terrain = o.AddComponent<Terrain>();
         terrain.Data = data;
-        var r = o.AddComponent<TerrainRenderer>();
-        r.LayerColors = [c.Road, c.Verge, c.Wild];
-        r.TextureTileSize = 8f;
-        r.Material = Material.Lit(Color.White, TextureBuilder.Noise(128, 8, new Color(0.8f, 0.8f, 0.8f), Color.White, seed: c.Number));
+        GroundChunks(c, min, min + size);
         o.AddComponent<TerrainCollider>().Terrain = terrain;
+    }
+
+    const float Cell = 2f;
+    const int ChunkCells = 16;
+
+    /// <summary>
+    /// The ground drawn as fixed, vertex-coloured chunks of 16 × 16 cells (2 m), so the camera draws only the
+    /// chunks it can see and nothing is rebuilt while driving.
+    /// </summary>
+    static void GroundChunks(LegacyCourse c, Vector2 min, Vector2 max)
+    {
+        var root = Objects.Create("Ground");
+        var material = Props.LitColor(Color.White);
+        float size = Cell * ChunkCells;
+        int n = 0;
+        for (float z = min.Y; z < max.Y - 1e-3f; z += size)
+            for (float x = min.X; x < max.X - 1e-3f; x += size)
+            {
+                var lo = new Vector2(x, z);
+                var hi = Vector2.Min(lo + new Vector2(size), max);
+                Props.Mesh("Chunk" + (n++).ToString(CultureInfo.InvariantCulture), GroundMesh(c, lo, hi), material, Vector3.Zero, root);
+            }
+    }
+
+    static Mesh GroundMesh(LegacyCourse c, Vector2 min, Vector2 max)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / Cell));
+        int nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / Cell));
+        var verts = new Vector3[(nx + 1) * (nz + 1)];
+        var colors = new Color[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        Span<Color> kinds = [c.Road, c.Verge, c.Wild];
+        for (int j = 0; j <= nz; j++)
+            for (int i = 0; i <= nx; i++)
+            {
+                float x = MathF.Min(min.X + i * Cell, max.X), z = MathF.Min(min.Y + j * Cell, max.Y);
+                int k = j * (nx + 1) + i;
+                verts[k] = new Vector3(x, c.HeightAt(x, z), z);
+                uvs[k] = new Vector2(x / 8f, z / 8f);
+                // A little grain so the ground reads as ground.
+                float grain = 0.9f + 0.1f * MathF.Sin(x * 1.3f + MathF.Sin(z * 0.7f) * 2f) * MathF.Cos(z * 1.1f);
+                var tone = kinds[c.GroundKind(x, z)];
+                colors[k] = new Color(tone.R * grain, tone.G * grain, tone.B * grain);
+            }
+        var tris = new int[nx * nz * 6];
+        int t = 0;
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int bl = j * (nx + 1) + i, br = bl + 1, tl = bl + nx + 1, tr = tl + 1;
+                tris[t++] = bl; tris[t++] = tl; tris[t++] = tr;
+                tris[t++] = bl; tris[t++] = tr; tris[t++] = br;
+            }
+        var mesh = new Mesh("ground") { Vertices = verts, Colors = colors, Uvs = uvs, Triangles = tris };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>A start arch and a chequered finish arch over the road.</summary>
