@@ -21,7 +21,9 @@ public class GUIManager : Behaviour
         INFO = 11,
     }
 
-    [ThreadStatic] public static GUIManager? instance;
+    [ThreadStatic] static GUIManager? _instance;
+    /// <summary>The most recently created one; kept after its scene is gone, so readers check <see cref="Component.IsDestroyed"/>.</summary>
+    public static GUIManager? instance { get => _instance; set => _instance = value; }
 
     public MainStates mainstate;
 

@@ -23,7 +23,7 @@ public class SlipUnitTests
     {
         using var s = new PhysicsScene();
         s.Ground(0, 3000);
-        var rig = new TestRig(s, new Vector3(0, 0.7f, 0), null, 1000f, Legacy(unit));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.7f, 0), null, 1000f, Legacy(unit));
         s.Seconds(1f);
         rig.Body.Velocity = new Vector3(0, 0, 20f);
         foreach (var w in rig.Wheels) w.Omega = 20f / w.Radius;
