@@ -23,6 +23,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["reload"] = ReloadBench.Run,
         ["render"] = RenderBench.Run,
+        ["sound"] = SoundBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,
     };
