@@ -23,9 +23,11 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["reload"] = ReloadBench.Run,
         ["render"] = RenderBench.Run,
+        ["scenery"] = SceneryBench.RunHeadless,
         ["sound"] = SoundBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,
+        ["water-fps"] = SceneryBench.RunWaterFps,
     };
 
     public static int Main(string[] args)

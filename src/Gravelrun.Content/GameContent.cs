@@ -75,6 +75,8 @@ public static class GameContent
         Flow.DamageSmoke.Plan();
         Levels.GroundSmoke.Plan();
         Legacy.LegacySmoke.Plan();
+        Flow.WaterSmoke.Plan();
+        Flow.BackdropSmoke.Plan();
         CreatureSandboxSmoke.Plan();
     }
 }
