@@ -9,6 +9,7 @@ public static class Program
 {
     static readonly SortedDictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
+        ["animation"] = AnimationBench.Run,
         ["audio"] = _ => AudioBench.Run(),
         ["autopilot"] = LevelBench.RunAutopilot,
         ["flow"] = FlowBench.Run,
