@@ -109,7 +109,7 @@ public sealed class Engine : IDisposable
 
     public bool GuiHandledBySystem { get; set; }
 
-    /// <summary>Runs one frame in the fixed order: input, physics steps, starts, frame, routines, after-frame,
+    /// <summary>Runs one frame in the fixed order: input, physics steps, starts, frame, routines, animation, after-frame,
     /// render, GUI, end-of-frame routines, systems' frame end, destroys, scene load, saves, present.</summary>
     /// <remarks>
     /// Start calls are flushed twice: before the physics steps (so a behaviour's first physics step never runs
@@ -156,6 +156,7 @@ public sealed class Engine : IDisposable
         Loop.FlushStarts();
         Loop.Run(Loop.Frame, static b => b.OnFrame());
         Routines.ResumeFrame();
+        foreach (var s in _systems) SafeSystem(s, static x => x.Animate());
         Loop.Run(Loop.LateFrame, static b => b.OnLateFrame());
 
         foreach (var s in _systems) SafeSystem(s, static x => x.Render());
