@@ -20,6 +20,7 @@ public static class GameContent
         new(Flow.FlowScenes.ShowroomIndex, Flow.FlowScenes.ShowroomName, Flow.ShowroomScene.Build),
         new(Flow.FlowScenes.LevelSelectIndex, Flow.FlowScenes.LevelSelectName, Flow.LevelSelectScene.Build),
         new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
+        new(Content.Scenes.Creatures.CreatureScene.Index, Content.Scenes.Creatures.CreatureScene.Name, Content.Scenes.Creatures.CreatureScene.Build),
         new(80, TestScene.Name, TestScene.Build),
         new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
     };

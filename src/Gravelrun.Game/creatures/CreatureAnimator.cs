@@ -1,3 +1,4 @@
+using Gravelrun.Platform.Animation;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Rendering;
 
@@ -10,10 +11,14 @@ namespace Gravelrun.Game.Creatures;
 /// </summary>
 public sealed class CreatureAnimator
 {
-    public CreatureAnimator() { }
+    readonly AnimationController? _c;
 
-    /// <summary>The controller on a creature's object.</summary>
-    public static CreatureAnimator On(SceneObject creature) => new();
+    public CreatureAnimator(AnimationController? controller = null) { _c = controller; }
+
+    /// <summary>The controller on a creature's object (a creature without one gets a controller-less stand-in).</summary>
+    public static CreatureAnimator On(SceneObject creature) => new(creature.GetComponent<AnimationController>());
+
+    public AnimationController? Controller => _c;
 
     /// <summary>The creature's skinned meshes in hierarchy order.</summary>
     public static void CollectRenderers(SceneObject creature, List<Renderer> into) => creature.GetComponentsInChildren(into, true);
@@ -28,21 +33,31 @@ public sealed class CreatureAnimator
     /// <summary>After a rescale: colliders take the new size.</summary>
     public static void ScaleChanged(SceneObject creature) { }
 
-    public int ParameterCount => 0;
-    public string ParameterName(int index) => "";
+    public int ParameterCount => _c?.ParameterCount ?? 0;
+    public string ParameterName(int index) => _c != null && index >= 0 && index < _c.ParameterCount ? _c.GetParameter(index).Name : "";
 
-    public int GetInt(string name) => 0;
-    public void SetInt(string name, int value) { }
-    public float GetFloat(string name) => 0f;
-    public void SetFloat(string name, float value) { }
-    public bool GetBool(string name) => false;
-    public void SetBool(string name, bool value) { }
+    public int GetInt(string name) => _c?.GetInt(name) ?? 0;
+    public void SetInt(string name, int value) => _c?.SetInt(name, value);
+    public float GetFloat(string name) => _c?.GetFloat(name) ?? 0f;
+    public void SetFloat(string name, float value) => _c?.SetFloat(name, value);
+    public bool GetBool(string name) => _c?.GetBool(name) ?? false;
+    public void SetBool(string name, bool value) => _c?.SetBool(name, value);
 
-    public bool CurrentIs(string fullName) => false;
-    public bool NextIs(string fullName) => false;
-    public float CurrentNormalizedTime => 0f;
+    public bool CurrentIs(string fullName) => _c != null && _c.Current.IsName(fullName);
+    public bool NextIs(string fullName) => _c != null && _c.Next.IsName(fullName);
+    public string CurrentName => _c?.Current.Name ?? "";
+    /// <summary>Counts whole loops: 1.25 is a quarter into the second pass.</summary>
+    public float CurrentNormalizedTime => _c?.Current.NormalizedTime ?? 0f;
     /// <summary>How far the running transition has got, 0..1; 0 outside transitions.</summary>
-    public float TransitionProgress => 0f;
-    public float Speed { get; set; } = 1f;
-    public void Play(string fullName) { }
+    public float TransitionProgress => _c?.TransitionProgress ?? 0f;
+
+    float _speed = 1f;
+    public float Speed
+    {
+        get => _c?.Speed ?? _speed;
+        set { if (_c != null) _c.Speed = value; else _speed = value; }
+    }
+
+    /// <summary>Straight to a state; the current state keeps its time.</summary>
+    public void Play(string fullName) => _c?.SwitchTo(fullName);
 }
