@@ -142,7 +142,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         b.Tag = c;
         c.Body = b;
         c.Shapes.Clear();
-        c.CreateShapes(c.Shapes, p.LossyScale, Quaternion.Identity, Vector3.Zero);
+        c.BuiltScale = p.LossyScale;
+        c.CreateShapes(c.Shapes, c.BuiltScale, Quaternion.Identity, Vector3.Zero);
         foreach (var s in c.Shapes)
         {
             b.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -212,6 +213,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         b.Orientation = p.Rotation;
         b.BeginCollide += _onBeginCollide;
         b.EnableCcd = rb.ContinuousCollision;
+        if (rb.LockTilt) b.AllowedMotion = MotionAxes.Linear | MotionAxes.AngularY;
         rb.Body = b;
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
@@ -283,6 +285,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var bodyRot = p.Rotation;
         var bodyPos = p.Position;
         var scale = p.LossyScale;
+        rb.BuiltScale = scale;
 
         foreach (var s in b.Shapes) _byShape.Remove(s.ShapeId);
         if (b.Shapes.Count > 0)
@@ -438,6 +441,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _step++;
         FlushDirty();
         SyncIn(dt);
+        // Colliders SyncIn found rescaled (or re-parented) are rebuilt before this step, not the next.
+        if (_dirty.Count > 0) FlushDirty();
         ResolveWheels();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -472,6 +477,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.Body.Position = p.Position;
             c.Body.Orientation = p.Rotation;
             c.PoseVersion = p.Version;
+            if (p.LossyScale != c.BuiltScale) MarkDirty(c);
             // Moved under (or out from under) a body by re-parenting: join the right owner next step.
             var host = FindLiveBody(c.Owner);
             if (host != c.Host) MarkDirty(c);
@@ -483,6 +489,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var p = rb.Placement;
             if (p.Version != rb.SyncedVersion)
             {
+                // A rescaled object needs shapes of the new size (this also places the body).
+                if (p.LossyScale != rb.BuiltScale) RebuildBody(rb);
                 var rot = p.Rotation;
                 b.Position = p.Position + Vector3.Transform(rb.ComOffsetWorldScaled, rot);
                 b.Orientation = rot;
@@ -511,6 +519,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             {
                 var dv = rb.PendingLinearImpulse / rb.Mass + rb.PendingVelocityChange;
                 var dw = (Vector3)JVector.Transform(rb.PendingAngularImpulse, b.Data.InverseInertiaWorld.ToMatrix()) + rb.PendingAngularVelocityChange;
+                if (rb.LockTilt) dw = new Vector3(0f, dw.Y, 0f);
                 if (dv.LengthSquared() > 0 || dw.LengthSquared() > 0)
                 {
                     b.Velocity += dv;
