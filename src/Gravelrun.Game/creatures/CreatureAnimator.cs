@@ -21,17 +21,7 @@ public sealed class CreatureAnimator
     public AnimationController? Controller => _c;
 
     /// <summary>The creature's skinned meshes in hierarchy order.</summary>
-    public static void CollectRenderers(SceneObject creature, List<Renderer> into) => creature.GetComponentsInChildren(into, true);
-
-    public static int MaterialCount(Renderer r) => r.Material != null ? 1 : 0;
-
-    public static void SetMaterialTexture(Renderer r, int index, Texture texture)
-    {
-        if (index == 0 && r.Material != null) r.Material.MainTexture = texture;
-    }
-
-    /// <summary>After a rescale: colliders take the new size.</summary>
-    public static void ScaleChanged(SceneObject creature) { }
+    public static void CollectRenderers(SceneObject creature, List<SkinnedMeshRenderer> into) => creature.GetComponentsInChildren(into, true);
 
     public int ParameterCount => _c?.ParameterCount ?? 0;
     public string ParameterName(int index) => _c != null && index >= 0 && index < _c.ParameterCount ? _c.GetParameter(index).Name : "";

@@ -51,10 +51,10 @@ public sealed partial class shared : Behaviour
     public bool HasSideAttack;
 
     // ------------------------------------------------------------ runtime
-    [NonSerialized] public Component? lod;
+    [NonSerialized] public LodGroup? lod;
     [NonSerialized] public RigidBody? body;
     [NonSerialized] public CreatureAnimator anm = new();
-    [NonSerialized] public List<Renderer> rend = new();
+    [NonSerialized] public List<SkinnedMeshRenderer> rend = new();
     [NonSerialized] public bool IsActive, IsVisible, IsDead, IsOnGround, IsOnWater, IsInWater, IsConstrained;
     [NonSerialized] public bool CanAttack, CanFly, CanJump, IsAttacking, IsFlying;
     [NonSerialized] public float currframe, lastframe = -1f, waterY, posY, size, scale, delta;
@@ -84,6 +84,7 @@ public sealed partial class shared : Behaviour
         _rootBone = first != null && first.ChildCount > 0 ? first.GetChild(0) : null;
 
         manager = FindManager();
+        lod = GetComponent<LodGroup>();
         anm = CreatureAnimator.On(Owner);
         body = GetComponent<RigidBody>();
         rend.Clear();
@@ -119,7 +120,7 @@ public sealed partial class shared : Behaviour
         BodySkin = (skinselect)index;
         var tex = SkinAt(skin, index, "body");
         if (tex == null) return;
-        foreach (var r in rend) CreatureAnimator.SetMaterialTexture(r, 0, tex);
+        foreach (var r in rend) r.SetTexture(0, tex);
     }
 
     public void SetEyesSkin(int index)
@@ -128,7 +129,7 @@ public sealed partial class shared : Behaviour
         var tex = SkinAt(eyes, index, "eye");
         if (tex == null) return;
         foreach (var r in rend)
-            if (CreatureAnimator.MaterialCount(r) >= 2) CreatureAnimator.SetMaterialTexture(r, 1, tex);
+            if (r.MaterialCount >= 2) r.SetTexture(1, tex);
     }
 
     /// <summary>The texture at an index, or null (with one log line per creature and list) when the list has none there:
@@ -146,7 +147,6 @@ public sealed partial class shared : Behaviour
     {
         if (!float.IsFinite(Scale) || Scale <= 0f) Scale = 1f;
         Placement.LocalScale = new Vector3(Scale);
-        CreatureAnimator.ScaleChanged(Owner);
         size = _rootBone != null ? Vector3.Distance(Placement.Position, _rootBone.Placement.Position) : 0f;
         scale = rend.Count > 0 ? rend[0].WorldBounds.Extents.Y : 0f;
     }
