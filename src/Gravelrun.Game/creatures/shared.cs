@@ -233,9 +233,13 @@ public sealed partial class shared : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Layer != WaterLayer) return;
-        float waterHeight = other.Owner.Placement.Position.Y;
-        if (waterHeight <= Placement.Position.Y + size)
+        if (other.Layer == WaterLayer) InWaterVolume(other.Owner.Placement.Position.Y);
+    }
+
+    /// <summary>Standing in water whose surface is at <paramref name="surface"/>: shallow up to the root bone, deeper swims.</summary>
+    public void InWaterVolume(float surface)
+    {
+        if (surface <= Placement.Position.Y + size)
         {
             IsOnWater = true;
             IsInWater = false;
@@ -244,7 +248,7 @@ public sealed partial class shared : Behaviour
         {
             IsOnWater = false;
             IsInWater = true;
-            posY = waterHeight;
+            posY = surface;
         }
     }
 
