@@ -11,6 +11,7 @@ public static class Program
     {
         ["audio"] = _ => AudioBench.Run(),
         ["autopilot"] = LevelBench.RunAutopilot,
+        ["creature-fps"] = CreatureFpsBench.Run,
         ["flow"] = FlowBench.Run,
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,

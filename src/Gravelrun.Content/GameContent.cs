@@ -55,5 +55,6 @@ public static class GameContent
         Flow.FlowSmoke.Plan();
         Flow.CameraSmoke.Plan();
         Flow.ControlsSmoke.Plan();
+        Content.Scenes.Creatures.CreatureSmoke.Plan();
     }
 }

@@ -256,6 +256,8 @@ public static class CreatureScene
         m.UnderWaterFog = UnderWaterFog;
         m.OuterWaterFog = OuterWaterFog;
         m.LightCookie.AddRange(CreatureArt.Cookies);
+        // The Compsognathus is knee high: start the follow camera close enough to see it.
+        m.vz = 3f;
         var e = o.Placement.EulerAngles;
         m.vx = e.Y;
         m.vy = e.X > 180f ? e.X - 360f : e.X;
