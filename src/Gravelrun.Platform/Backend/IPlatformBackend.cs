@@ -21,9 +21,9 @@ public interface IPlatformBackend : IDisposable
     void PollInput(RawInput into);
     void ApplyCursor(bool locked, bool visible);
     /// <summary>Whether the window covers the whole screen now.</summary>
-    bool IsFullScreen { get; }
-    /// <summary>Switches between full screen and a window while the game runs.</summary>
-    void ToggleFullScreen();
+    bool IsFullScreen => false;
+    /// <summary>Switches between full screen and a window while the game runs (a backend without a window ignores it).</summary>
+    void ToggleFullScreen() { }
     void BeginFrame();
     /// <summary>Shows the frame; may block for pacing.</summary>
     void EndFrame();

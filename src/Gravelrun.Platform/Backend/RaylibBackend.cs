@@ -52,7 +52,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
     /// <summary>Where raylib's own messages go; the current engine's log when unset.</summary>
     public Core.GameLog? Log { get; set; }
 
-    /// <summary>Opens the window. Call <see cref="DisplayProblem"/> first.</summary>
+    /// <summary>Opens the window. Call <see cref="DisplayProblem()"/> first.</summary>
     public void Open(WindowOptions options)
     {
         if (_open) return;

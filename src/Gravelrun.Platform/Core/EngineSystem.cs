@@ -8,7 +8,7 @@ public abstract class EngineSystem
 {
     public Engine Engine { get; internal set; } = null!;
 
-    /// <summary>Lower runs first within a hook.</summary>
+    /// <summary>Lower runs first within a hook; the values live in one table, <see cref="SystemOrder"/>.</summary>
     public virtual int Order => 0;
 
     /// <summary>Once, when the system joins the engine.</summary>

@@ -14,7 +14,7 @@ public sealed class GameLog
     // One clock for the whole process, so start-up and load times can be read off the lines.
     static readonly System.Diagnostics.Stopwatch SinceStart = System.Diagnostics.Stopwatch.StartNew();
     static StreamWriter? _file;
-    public static LogLevel ConsoleLevel = LogLevel.Info;
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     readonly List<LogLine> _lines = new();
     public int ErrorCount { get; private set; }

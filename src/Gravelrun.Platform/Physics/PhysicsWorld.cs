@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Diagnostics;
 using Gravelrun.Platform.Terrains;
 using Jitter2;
 using Jitter2.Collision;
@@ -15,7 +16,7 @@ namespace Gravelrun.Platform.Physics;
 /// placements in sync, the wheels, the terrain heightfields, triggers (overlap queries after the step, the
 /// physics engine has none) and the trigger and collision callbacks delivered to behaviours.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, IDisposable
 {
     internal readonly World World;
     readonly List<RigidBody> _bodies = new();
@@ -23,6 +24,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     readonly List<Collider> _triggers = new();
     readonly List<TerrainCollider> _terrains = new();
     readonly List<PhysicsWheel> _wheels = new();
+    /// <summary>Every physics wheel in the world (the wheel debug view draws them).</summary>
+    public IReadOnlyList<PhysicsWheel> Wheels => _wheels;
     readonly Dictionary<ulong, Collider> _byShape = new();
     readonly uint[] _layerCollides = new uint[32];
     int _nextColliderId = 1;
@@ -63,12 +66,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
     }
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     bool _disposed;
 
     /// <summary>The engine shuts down: the world's native buffers are released; later calls do nothing.</summary>
-    protected internal override void Shutdown()
+    protected internal override void Shutdown() => Dispose();
+
+    public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
@@ -435,6 +440,21 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     // ------------------------------------------------------------ stepping
 
+    static readonly string[] LibraryStageNames = MakeLibraryStageNames();
+
+    static string[] MakeLibraryStageNames()
+    {
+        var names = new string[(int)World.Timings.Last];
+        for (int i = 0; i < names.Length; i++) names[i] = ((World.Timings)i).ToString();
+        return names;
+    }
+
+    /// <summary>How many stages the physics library times in its step.</summary>
+    public int LibraryStageCount => LibraryStageNames.Length;
+    public string LibraryStageName(int stage) => LibraryStageNames[stage];
+    /// <summary>Milliseconds the physics library spent in one of its stages during the last step.</summary>
+    public double LibraryStageMs(int stage) => World.DebugTimings[stage];
+
     protected internal override void PhysicsStep(float dt)
     {
         if (dt <= 0 || _disposed) return;
@@ -444,11 +464,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         // Colliders SyncIn found rescaled (or re-parented) are rebuilt before this step, not the next.
         if (_dirty.Count > 0) FlushDirty();
         ResolveWheels();
+        var profile = Engine.Profile;
+        profile.Begin(FrameStage.PhysicsWheels);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb.Wheels.Count > 0) WheelSolver.Step(this, rb, dt);
         }
+        profile.End(FrameStage.PhysicsWheels, FrameStage.PhysicsCallbacks);
         for (int i = 0; i < _bodies.Count; i++)
         {
             // Approach speeds of new collisions are measured from here: the solver (and swept contacts) have
@@ -459,7 +482,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.StepStartAngularVelocity = b.AngularVelocity + (rb.HasSubstepImpulse ? rb.SubstepAngularVelocity * World.SubstepCount : Vector3.Zero);
             rb.StepStartCom = b.Position;
         }
+        profile.Begin(FrameStage.PhysicsWorld);
         World.Step(dt, MultiThreaded);
+        profile.End(FrameStage.PhysicsWorld, FrameStage.PhysicsCallbacks);
         for (int i = 0; i < _bodies.Count; i++) { _bodies[i].HasSubstepImpulse = false; _bodies[i].WakeRequested = false; }
         SyncOut();
         DetectTriggers();

@@ -13,6 +13,8 @@ namespace Gravelrun.Platform.Rendering;
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
+    public override int Order => SystemOrder.Render;
+
     static Material? _defaultMaterial;
 
     readonly List<Camera> _cameras = new();
@@ -158,6 +160,7 @@ public sealed class RenderSystem : EngineSystem
             _order[i] = null!;
             if (c.IsLive) RenderCamera(c);
         }
+        if (Device is { } device) Engine.Profile.ReportTriangles(device.TrianglesThisFrame);
     }
 
     /// <summary>Renders one camera now; a camera already rendering is not re-entered.</summary>

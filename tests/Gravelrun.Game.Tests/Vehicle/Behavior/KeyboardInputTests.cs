@@ -7,9 +7,9 @@ namespace Gravelrun.Game.Tests.Vehicle.Behavior;
 /// <summary>The controller's own input path (keyboard controller type) and the per-frame control-scheme write.</summary>
 public class KeyboardInputTests
 {
-    static TestRig Rig(HeadlessRunner run)
+    static BoxCarRig Rig(HeadlessRunner run)
     {
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         run.RunSeconds(0.5f);
         return rig;
     }
