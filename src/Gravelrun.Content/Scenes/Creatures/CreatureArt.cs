@@ -102,6 +102,32 @@ public static class CreatureArt
         return t;
     }
 
+    static readonly Color[] ExtraIris =
+    {
+        new(0.2f, 0.85f, 0.8f), new(0.95f, 0.3f, 0.6f), new(0.55f, 0.55f, 0.6f), new(0.8f, 0.95f, 0.3f),
+        new(0.15f, 0.3f, 0.9f), new(0.98f, 0.62f, 0.35f), new(0.1f, 0.1f, 0.1f),
+    };
+
+    /// <summary>Eye skins beyond the template's own, so every index the menus offer has a picture: an iris ring
+    /// round a slit pupil.</summary>
+    public static Texture ExtraEye(int index)
+    {
+        var iris = ExtraIris[(index % ExtraIris.Length + ExtraIris.Length) % ExtraIris.Length];
+        const int size = 32;
+        var t = new Texture("creature eyes " + index, size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
+                var c = Color.Lerp(iris, iris * 0.4f, Math.Clamp((r - 0.5f) / 0.45f, 0f, 1f));
+                if (MathF.Abs(dy) < 0.05f * (1f - MathF.Abs(dx) * 1.5f) && r < 0.75f) c = new Color(0.03f, 0.02f, 0.02f);
+                t.SetPixel(x, y, new Color(c.R, c.G, c.B, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Caustic frames for the sun under water: the same ripple pattern drifting frame to frame.</summary>
     public static List<Texture> Cookies => _cookies ??= MakeCookies(12);
 
