@@ -202,7 +202,7 @@ public sealed class comp : Behaviour
             anm.Play("Comp|Run");
             // Swimming tires: health drains while the creature is out of its depth.
             s.Health -= 0.1f;
-            body.AddForce(Vector3.UnitY * ((s.posY - (p.Position.Y + s.scale)) * 48f));
+            body.AddForce(Vector3.UnitY * ((s.posY - (p.Position.Y + SwimDepth(s))) * 48f));
             anm.SetBool("OnGround", true);
         }
         else
@@ -213,6 +213,13 @@ public sealed class comp : Behaviour
 
         StateEffects(s, p);
     }
+
+    /// <summary>
+    /// How far below the surface a swimmer is held: half its height, but never so shallow that its root bone
+    /// comes out (the water would then count as shallow, drop the creature, and it would bob between standing and
+    /// swimming every few steps).
+    /// </summary>
+    public static float SwimDepth(shared s) => MathF.Max(s.scale, s.size * 1.25f);
 
     bool Cur(string state) => anm.CurrentIs(state);
     bool CurOrNext(string state) => anm.CurrentIs(state) || anm.NextIs(state);

@@ -22,7 +22,6 @@ public class ControlTests
     [InlineData(new[] { Key.W }, 1)]                 // W walks: without Shift the keys never reach the run threshold
     [InlineData(new[] { Key.W, Key.LeftShift }, 2)]  // Shift runs
     [InlineData(new[] { Key.Up }, 2)]                // arrows run: the threshold is low when no W/A/S/D key is held
-    [InlineData(new[] { Key.S }, -10)]               // straight back is beyond 135 degrees: turn round on the spot
     public void Keys_walk_run_or_turn_round(Key[] keys, int move)
     {
         using var g = new CreatureGame();
@@ -30,6 +29,21 @@ public class ControlTests
         foreach (var k in keys) g.Runner.HoldKey(k);
         g.Frames(30);
         Assert.Equal(move, s.anm.GetInt("Move"));
+    }
+
+    [Fact]
+    public void Straight_back_turns_round_on_the_spot_then_walks_the_new_way()
+    {
+        using var g = new CreatureGame();
+        var s = Lined(g);
+        float camYaw = g.Manager.Placement.EulerAngles.Y;
+        g.Runner.HoldKey(Key.S);
+        g.Frames(2);
+        // Beyond 135 degrees from where the creature faces: a turn on the spot, not a walk.
+        Assert.Equal(10, Math.Abs(s.anm.GetInt("Move")));
+        Assert.True(g.Runner.RunUntil(() => s.anm.GetInt("Move") == 1, 3f), "once turned round the creature should walk");
+        float off = MathF.Abs(Gravelrun.Game.common.Helpers.angleDiff(camYaw + 180f, s.Placement.EulerAngles.Y));
+        Assert.True(off <= 135f, $"the creature should face away from the camera ({off} degrees off)");
     }
 
     [Fact]

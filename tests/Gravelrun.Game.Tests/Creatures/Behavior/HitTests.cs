@@ -114,8 +114,10 @@ public class HitTests
         var me = g.Selected;
         var prey = g.Creature(1);
         var p = me.Placement;
-        prey.Placement.Position = p.Position + p.Forward * (me.size * 1.2f);
-        prey.Placement.Rotation = p.Rotation;
+        // Broadside just in front of the head, where the lunge of a standing attack lands.
+        var head = me.FixedHeadPos;
+        prey.Placement.Position = new Vector3(head.X, p.Position.Y, head.Z) + p.Forward * 0.08f;
+        prey.Placement.Rotation = p.Rotation * Platform.Mathematics.Rotation.Euler(0f, 90f, 0f);
         float before = prey.Health;
         g.Runner.MouseButton(0, true);
         bool hurt = g.Runner.RunUntil(() => prey.Health < before, 4f);

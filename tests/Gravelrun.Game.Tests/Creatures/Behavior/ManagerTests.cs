@@ -119,12 +119,13 @@ public class ManagerTests
         using var g = new CreatureGame();
         var m = g.Manager;
         g.FreeCursor();
-        m.CameraMode = 2;
+        m.CameraMode = 0;
         var target = g.Creature(1);
         // Face the camera at the creature from close by.
         var at = target.Placement.Position + new Vector3(0f, 1.2f, -3f);
         m.Placement.Position = at;
         m.Placement.Rotation = Rotation.LookRotation(target.Placement.Position + Vector3.UnitY * target.size - at);
+        m.body!.Velocity = Vector3.Zero;
         g.Frames();
         var screen = OnScreen(g, target);
         g.Runner.MoveMouse(screen.X, screen.Y);

@@ -175,7 +175,11 @@ public class MenuTests
     public void Numbers_in_the_panel_read_the_same_on_any_desktop()
     {
         var culture = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        // A desktop that writes decimals with a comma (built by hand: this machine may carry no culture data).
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        CultureInfo.CurrentCulture = comma;
+        Assert.Equal("50,5", 50.5f.ToString(CultureInfo.CurrentCulture));
         try
         {
             using var g = Open(DinosaursTab);
