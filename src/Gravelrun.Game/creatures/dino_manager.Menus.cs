@@ -166,6 +166,8 @@ public sealed partial class dino_manager
     {
         float c = H * 0.75f, w = W * 0.22f, a = W / 12f;
         var sel = Selected;
+        // The panel's box goes under its buttons, so they are not dimmed by it.
+        if (sel != null) ImmediateGui.Box(new Rect(0f, 50f, W / 4f, c - 50f), Title(sel), large);
         if (sel != null)
         {
             if (ImmediateGui.Button(new Rect(0f, 75f, a, 20f), "<<")) dino = dino > 0 ? dino - 1 : dinoList.Count - 1;
@@ -187,7 +189,6 @@ public sealed partial class dino_manager
 
     void CreaturePanel(shared sel, float W, float c, float w, GuiStyle large)
     {
-        ImmediateGui.Box(new Rect(0f, 50f, W / 4f, c - 50f), Title(sel), large);
         scroll1 = ImmediateGui.BeginScrollView(new Rect(0f, 110f, W / 4f, c - 120f), scroll1, new Rect(0f, 0f, W / 4f - 20f, 400f));
         const float x = 18f;
 

@@ -65,6 +65,8 @@ public sealed partial class dino_manager : Behaviour
     // two steps does not act twice and a frame with none does not drop them.
     bool _keyX, _keyY, _keyC, _keyI;
     float _mouseX, _mouseY, _wheel;
+    bool _wasLocked;
+    int _settleFrames;
     Camera? _camera;
 
     public Camera? Camera => _camera ??= GetComponent<Camera>();
@@ -132,12 +134,21 @@ public sealed partial class dino_manager : Behaviour
             GameInput.CursorVisible = !GameInput.CursorLocked;
         }
 
+        // Locking or freeing the cursor warps the pointer, which reads as one big jump of the mouse: not a look.
+        bool locked = GameInput.CursorLocked;
+        if (locked != _wasLocked) _settleFrames = 2;
+        _wasLocked = locked;
+        if (_settleFrames > 0) _settleFrames--;
+        else
+        {
+            _mouseX += GameInput.GetAxis("Mouse X");
+            _mouseY += GameInput.GetAxis("Mouse Y");
+        }
+
         _keyX |= GameInput.GetKeyDown(Key.X);
         _keyY |= GameInput.GetKeyDown(Key.Y);
         _keyC |= GameInput.GetKeyDown(Key.C);
         _keyI |= GameInput.GetKeyDown(Key.I);
-        _mouseX += GameInput.GetAxis("Mouse X");
-        _mouseY += GameInput.GetAxis("Mouse Y");
         _wheel += GameInput.GetAxis("Mouse ScrollWheel");
     }
 

@@ -5,7 +5,8 @@ using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Content.Scenes.Creatures;
 
-/// <summary>One line at the foot of the screen naming the creature scene's keys; the Help tab has the rest.</summary>
+/// <summary>One line under the top bar naming the creature scene's keys (the foot of the screen holds the needs
+/// display); the Help tab has the rest.</summary>
 public sealed class CreatureHelpLine : Behaviour
 {
     public const string Text =
@@ -16,9 +17,9 @@ public sealed class CreatureHelpLine : Behaviour
     protected override void OnGui()
     {
         _style ??= new GuiStyle(ImmediateGui.Skin.Label) { FontSize = 12, Alignment = TextAlignment.MiddleCenter };
-        float w = GameInput.ScreenWidth, h = GameInput.ScreenHeight;
+        float w = GameInput.ScreenWidth;
         ImmediateGui.Color = new Color(1f, 1f, 1f, 0.85f);
-        ImmediateGui.Label(new Rect(0f, h - 18f, w, 16f), Text, _style);
+        ImmediateGui.Label(new Rect(w / 4f, 52f, w * 0.75f, 16f), Text, _style);
         ImmediateGui.Color = Color.White;
     }
 }

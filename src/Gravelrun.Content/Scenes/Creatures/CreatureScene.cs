@@ -201,7 +201,8 @@ public static class CreatureScene
                         float wz = terrain.Position.Z + (z + (float)rng.NextDouble() * 2f) / res * TerrainSize;
                         var basePos = new Vector3(wx, Height(wx, wz), wz);
                         var tint = clover > 0 ? new Color(0.45f, 0.62f, 0.30f) : new Color(0.35f, 0.58f, 0.22f);
-                        for (int b = 0; b < 3; b++) Blade(verts, colors, tris, basePos, (float)rng.NextDouble() * MathF.Tau, 0.35f + 0.25f * b / 2f, tint);
+                        // Ankle high to a Compsognathus.
+                        for (int b = 0; b < 3; b++) Blade(verts, colors, tris, basePos, (float)rng.NextDouble() * MathF.Tau, 0.12f + 0.06f * b, tint);
                     }
                 if (verts.Count == 0) continue;
                 var mesh = new Mesh("grass patch") { Vertices = verts.ToArray(), Colors = colors.ToArray(), Triangles = tris.ToArray() };
@@ -216,8 +217,8 @@ public static class CreatureScene
 
     static void Blade(List<Vector3> v, List<Color> c, List<int> t, Vector3 at, float angle, float height, Color tint)
     {
-        var side = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 0.06f;
-        var lean = new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)) * 0.08f;
+        var side = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 0.025f;
+        var lean = new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)) * 0.04f;
         int i = v.Count;
         v.Add(at - side); v.Add(at + side); v.Add(at + lean + Vector3.UnitY * height);
         c.Add(tint * 0.7f); c.Add(tint * 0.7f); c.Add(tint * 1.25f);
