@@ -123,6 +123,14 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         if (_inPass) EndPass();
     }
 
+    /// <summary>Frees the device copies of meshes and textures the collector has taken, now rather than at the
+    /// next sweep (after a scene load the whole old scene's are garbage).</summary>
+    internal void FreeCollected()
+    {
+        FreeCollectedMeshes();
+        FreeCollectedTextures();
+    }
+
     // ------------------------------------------------------------ passes
 
     public void BeginPass(in RenderPass pass)

@@ -188,6 +188,7 @@ public sealed class Engine : IDisposable
     {
         var t = Time;
         t.InPhysicsStep = true;
+        Input.BeginPhysicsStep();
         Profile.CountStep();
         try
         {
@@ -197,6 +198,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Input.EndPhysicsStep();
             t.InPhysicsStep = false;
             t.FixedTime += step;
             t.PhysicsStepCount++;

@@ -159,7 +159,12 @@ public sealed class RigidBody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             HoldAsleep = false;
-            if (Body != null) Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (Body != null)
+            {
+                // A kinematic body moves only where it is put: the motion it had must not carry it on.
+                if (value) { Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; }
+                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            }
         }
     }
 

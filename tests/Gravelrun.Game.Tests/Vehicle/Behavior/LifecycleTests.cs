@@ -162,13 +162,17 @@ public class LifecycleTests
         Assert.True((rig.Car.resetTime > 0f) == counts, $"roll {roll}: counting should be {counts}, resetTime {rig.Car.resetTime}");
     }
 
-    [Fact]
-    public void Showroom_preview_spins_the_wheels_in_place()
+    [Theory]
+    [InlineData(1f, 0f)]    // settled on its wheels
+    [InlineData(0.5f, 0f)]  // still settling after being set down
+    [InlineData(1f, 8f)]    // rolling along
+    public void Showroom_preview_spins_the_wheels_in_place(float settleSeconds, float rollingSpeed)
     {
         using var run = VehicleKit.TouchRunner(out _);
         var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
-        run.RunSeconds(1f);
+        run.RunSeconds(settleSeconds);
+        if (rollingSpeed > 0) { rig.Body.Velocity = new Vector3(0, 0, rollingSpeed); run.Step(); }
         var start = car.Placement.Position;
         car.PreviewSmokeParticle(true);
         run.RunSeconds(1f);
