@@ -2,15 +2,15 @@ using System.Diagnostics;
 using Gravelrun.Content.Scenes.Creatures;
 using Gravelrun.Game.Creatures;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Bench;
 
 /// <summary>
-/// "creature-fps": the creature scene in a 1280x720 window with eight creatures in view, the selected one walking
-/// in circles under the follow camera, as the game draws it (menus bar, needs display, help line). Prints the
-/// median frame rate, the slow end of the spread, the triangles of a median frame and the bytes allocated per frame.
+/// "creature-fps": the creature scene in a 1280x720 window with eight creatures standing in a ring, all of them
+/// simulated and posed every frame, the follow camera circling the selected one, as the game draws it (top bar,
+/// needs display, help line). Prints the median frame rate, the slow end of the spread, the triangles of a median
+/// frame and the bytes allocated per frame.
 /// </summary>
 public static class CreatureFpsBench
 {
@@ -40,12 +40,13 @@ public static class CreatureFpsBench
         m.dino = 0;
         m.CameraMode = 1;
         m.vz = 4f;
-        var script = backend.Script;
-        script.Keys[(int)Key.W] = true;
-        script.Keys[(int)Key.A] = true;
+        // Every creature runs its needs, physics and posing whether in view or not.
+        m.RealtimeGame = true;
 
         var device = RenderSystem.For(engine).Device!;
-        for (int i = 0; i < Warmup; i++) engine.RunFrame();
+        // One full turn first: the terrain builds each chunk's detail level the first time the camera needs it, so
+        // the measured turn (the same circle) sees the steady state.
+        for (int i = 0; i < Warmup; i++) { m.vx += 360f / Warmup; engine.RunFrame(); }
 
         var seconds = new double[Frames];
         var triangles = new int[Frames];
@@ -54,6 +55,7 @@ public static class CreatureFpsBench
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (; n < Frames && !backend.CloseRequested; n++)
         {
+            m.vx += 360f / Frames;
             sw.Restart();
             engine.RunFrame();
             seconds[n] = sw.Elapsed.TotalSeconds;
