@@ -1,4 +1,5 @@
 using Gravelrun.Content.Scenes;
+using Gravelrun.Content.Scenes.Creatures;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Rendering;
 
@@ -24,10 +25,12 @@ public static class GameContent
         new(Flow.FlowScenes.ShowroomIndex, Flow.FlowScenes.ShowroomName, Flow.ShowroomScene.Build),
         new(Flow.FlowScenes.LevelSelectIndex, Flow.FlowScenes.LevelSelectName, Flow.LevelSelectScene.Build),
         new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
-        new(Content.Scenes.Creatures.CreatureScene.Index, Content.Scenes.Creatures.CreatureScene.Name, Content.Scenes.Creatures.CreatureScene.Build),
+        new(CreatureSandbox.Index, CreatureSandbox.Name, CreatureSandbox.Build),
+        new(CreatureScene.Index, CreatureScene.Name, CreatureScene.Build),
         new(80, TestScene.Name, TestScene.Build),
         new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
         };
+        list.AddRange(Legacy.LegacyScenes.Listings());
         for (int i = 0; i < Scenarios.ScenarioList.All.Count; i++)
         {
             var scenario = Scenarios.ScenarioList.All[i];
@@ -70,6 +73,12 @@ public static class GameContent
         SmokePlan.Clear();
         TestScene.PlanSmoke();
         Flow.FlowSmoke.Plan();
-        Content.Scenes.Creatures.CreatureSmoke.Plan();
+        Flow.DamageSmoke.Plan();
+        Levels.GroundSmoke.Plan();
+        Legacy.LegacySmoke.Plan();
+        Flow.WaterSmoke.Plan();
+        Flow.BackdropSmoke.Plan();
+        CreatureSandboxSmoke.Plan();
+        CreatureSmoke.Plan();
     }
 }

@@ -1,3 +1,4 @@
+using Gravelrun.Content.Templates.Creatures;
 using Gravelrun.Game.Creatures;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
@@ -12,25 +13,25 @@ namespace Gravelrun.Content.Scenes.Creatures;
 /// </summary>
 public static class CreatureKit
 {
-    public const string TemplateName = "Compsognathus";
+    public const string TemplateName = CompsognathusTemplate.Name;
+    /// <summary>Eye skins the menus can cycle through.</summary>
+    public const int EyeSkins = 16;
 
-    public static SceneObject? Template(Engine engine)
+    public static SceneObject Template(Engine engine)
     {
-        var body = BodyTemplate(engine);
-        if (body == null)
-        {
-            engine.Log.Error($"The '{TemplateName}' creature body is not registered; the creature scene has no creatures.");
-            return null;
-        }
-        var holder = new SceneObject("Creature Templates");
+        var holder = new SceneObject("Creature Game Templates");
         holder.SetActive(false);
-        var t = Objects.Instantiate(body, holder);
+        var t = CompsognathusTemplate.Build(engine, holder, out var parts);
         t.Name = TemplateName;
         t.Tag = "Dino";
 
-        var s = t.GetComponent<shared>() ?? t.AddComponent<shared>();
+        var s = t.AddComponent<shared>();
+        s.skin.AddRange(parts.Skins);
+        s.eyes.AddRange(parts.Eyes);
+        for (int i = s.eyes.Count; i < EyeSkins; i++) s.eyes.Add(CreatureArt.ExtraEye(i));
         s.blood = Blood(holder);
-        var c = t.GetComponent<comp>() ?? t.AddComponent<comp>();
+
+        var c = t.AddComponent<comp>();
         AudioClip? Clip(string name) => engine.Assets.TryGet<AudioClip>(name);
         c.Comp1 = Clip("dino_call");
         c.Comp2 = Clip("dino_call2");
@@ -44,8 +45,6 @@ public static class CreatureKit
         c.Waterflush = Clip("water_flush");
         return t;
     }
-
-    static SceneObject? BodyTemplate(Engine engine) => engine.Assets.TryGet<SceneObject>(TemplateName);
 
     /// <summary>A short red spray, played once where a blow lands.</summary>
     static SceneObject Blood(SceneObject holder)

@@ -55,22 +55,16 @@ public static class CreatureScene
         // The camera comes first so every creature finds the manager when it wakes.
         var manager = BuildCamera(engine, sun);
         var template = CreatureKit.Template(engine);
-        if (template != null)
+        manager.CollectionList.Add(template);
+        for (int i = 0; i < StartSpots.Length; i++)
         {
-            manager.CollectionList.Add(template);
-            for (int i = 0; i < StartSpots.Length; i++)
-            {
-                var spot = StartSpots[i];
-                var pos = new Vector3(spot.X, Height(spot.X, spot.Y), spot.Y);
-                var c = Objects.Instantiate(template, pos, Rotation.Euler(0f, 40f * i - 60f, 0f));
-                c.Name = template.Name;
-                var s = c.GetComponent<shared>();
-                if (s != null)
-                {
-                    s.BodySkin = (skinselect)(i % 3);
-                    s.EyesSkin = (eyesselect)(i % 9);
-                }
-            }
+            var spot = StartSpots[i];
+            var pos = new Vector3(spot.X, Height(spot.X, spot.Y), spot.Y);
+            var c = Objects.Instantiate(template, pos, Rotation.Euler(0f, 40f * i - 60f, 0f));
+            c.Name = template.Name;
+            var s = c.GetComponent<shared>()!;
+            s.BodySkin = (skinselect)(i % 3);
+            s.EyesSkin = (eyesselect)(i * 2 % 9);
         }
 
         var help = new SceneObject("Help Line");
