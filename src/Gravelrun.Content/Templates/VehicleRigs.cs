@@ -30,6 +30,8 @@ public sealed record VehicleTuning
     public float Drag { get; init; } = 0.02f;
     public float AngularDrag { get; init; } = 0.1f;
     public float TyreGrip { get; init; } = 1f;
+    /// <summary>A nitrous bottle: the boost button and key work.</summary>
+    public bool Nitrous { get; init; }
 }
 
 /// <summary>
@@ -55,6 +57,7 @@ public static partial class VehicleTemplates
             Drive = Velk_CarControllerV3.WheelType.RWD, SteerAngle = 40f, HighSpeedSteerAngle = 14f, HighSpeedSteerAngleAtSpeed = 110f,
             Spring = 30000f, Damper = 2200f, SuspensionDistance = 0.35f, AntiRollFront = 5000f, AntiRollRear = 4000f,
             ComOffset = new Vector3(0f, -0.3f, 0f), GearShiftingDelay = 0.25f, MaxEngineRpm = 7500f,
+            Nitrous = true,
         },
         // Sturdy four-by-four: every wheel driven, firm and steady.
         VehicleKind.ArmyCar => new VehicleTuning
@@ -154,6 +157,7 @@ public static partial class VehicleTemplates
         car.antiRollRearHorizontal = t.AntiRollRear;
         car.gearShiftingDelay = t.GearShiftingDelay;
         car.maxEngineRPM = t.MaxEngineRpm;
+        car.useNOS = t.Nitrous;
 
         vehicle.SetActive(wasActive);
         return car;
