@@ -17,6 +17,7 @@ public static class Program
         ["level-fps"] = LevelFpsBench.Run,
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["reload"] = ReloadBench.Run,
         ["render"] = RenderBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,

@@ -1,3 +1,4 @@
+using Gravelrun.Content.Scenarios.Rigs;
 using System.Diagnostics;
 using System.Numerics;
 using Gravelrun.Game.Vehicle;
@@ -55,50 +56,12 @@ public static class VehicleBench
         return 0;
     }
 
-    static Velk_CarControllerV3 Build()
+    // The vehicle tests' box car, on ground long enough for the whole run.
+    static Velk_CarControllerV3 Build() => new BoxCarRig(car =>
     {
-        var ground = new SceneObject("Ground");
-        ground.AddComponent<BoxCollider>().Size = new Vector3(40000f, 2f, 40000f);
-        ground.Placement.Position = new Vector3(0f, -1f, 0f);
-
-        var root = new SceneObject("Bench Car");
-        root.SetActive(false);
-        root.Placement.Position = new Vector3(0f, 0.5f, -19000f);
-        var body = root.AddComponent<RigidBody>();
-        body.Mass = 1500f;
-        var hull = root.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(1.8f, 0.8f, 4.2f);
-        hull.Center = new Vector3(0f, 0.3f, 0f);
-        var com = new SceneObject("COM", root);
-        com.Placement.LocalPosition = new Vector3(0f, -0.1f, 0f);
-        var holder = new SceneObject("Wheel Colliders", root);
-
-        var car = root.AddComponent<Velk_CarControllerV3>();
-        Velk_WheelCollider Wheel(string name, Vector3 local, out Placement model)
-        {
-            var m = new SceneObject(name + " model", root);
-            m.Placement.LocalPosition = local;
-            model = m.Placement;
-            var w = new SceneObject(name, holder);
-            w.Placement.LocalPosition = local;
-            var pw = w.AddComponent<PhysicsWheel>();
-            pw.Radius = 0.35f;
-            pw.SuspensionDistance = 0.2f;
-            pw.Mass = 40f;
-            pw.Suspension = new SuspensionSpring(40000f, 1500f, 0.5f);
-            return w.AddComponent<Velk_WheelCollider>();
-        }
-
-        car.FrontLeftWheelCollider = Wheel("FL", new Vector3(-0.8f, 0f, 1.35f), out car.FrontLeftWheelTransform);
-        car.FrontRightWheelCollider = Wheel("FR", new Vector3(0.8f, 0f, 1.35f), out car.FrontRightWheelTransform);
-        car.RearLeftWheelCollider = Wheel("RL", new Vector3(-0.8f, 0f, -1.35f), out car.RearLeftWheelTransform);
-        car.RearRightWheelCollider = Wheel("RR", new Vector3(0.8f, 0f, -1.35f), out car.RearRightWheelTransform);
-        car.COM = com.Placement;
         car.useTurbo = true;
         car.useNOS = true;
         car.useFuelConsumption = true;
         car.useEngineHeat = true;
-        root.SetActive(true);
-        return car;
-    }
+    }, start: new Vector3(0f, 0.5f, -19000f), groundSize: new Vector3(40000f, 2f, 40000f)).Car;
 }

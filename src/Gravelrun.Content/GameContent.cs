@@ -14,15 +14,31 @@ public sealed record SceneListing(int Index, string Name, Action<Engine> Build);
 public static class GameContent
 {
     /// <summary>The build list in index order. The render sandbox stays at the end.</summary>
-    public static readonly IReadOnlyList<SceneListing> Scenes = new List<SceneListing>
+    public static readonly IReadOnlyList<SceneListing> Scenes = BuildList();
+
+    static List<SceneListing> BuildList()
     {
+        var list = new List<SceneListing>
+        {
         new(Flow.FlowScenes.MenuIndex, Flow.FlowScenes.MenuName, Flow.MenuScene.Build),
         new(Flow.FlowScenes.ShowroomIndex, Flow.FlowScenes.ShowroomName, Flow.ShowroomScene.Build),
         new(Flow.FlowScenes.LevelSelectIndex, Flow.FlowScenes.LevelSelectName, Flow.LevelSelectScene.Build),
         new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
         new(80, TestScene.Name, TestScene.Build),
         new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
-    };
+        };
+        for (int i = 0; i < Scenarios.ScenarioList.All.Count; i++)
+        {
+            var scenario = Scenarios.ScenarioList.All[i];
+            list.Add(new SceneListing(Scenarios.ScenarioList.FirstIndex + i, scenario.Name, e =>
+            {
+                scenario.Build(e);
+                Scenarios.ScenarioDirector.Attach(e, scenario);
+            }));
+        }
+        list.Sort((a, b) => a.Index.CompareTo(b.Index));
+        return list;
+    }
 
     public static SceneListing? FindScene(string nameOrIndex)
     {
@@ -44,6 +60,7 @@ public static class GameContent
         Platform.Gui.GuiSystem.Of(engine);
         engine.Assets.SetPlaceholder<Texture>(TextureBuilder.MissingPlaceholder());
         Sound.GameSounds.RegisterAll(engine);
+        Platform.Diagnostics.DeveloperOverlay.Install(engine);
     }
 
     /// <summary>Extra steps for the window smoke run (screenshots of states a plain load does not reach).</summary>
@@ -52,7 +69,5 @@ public static class GameContent
         SmokePlan.Clear();
         TestScene.PlanSmoke();
         Flow.FlowSmoke.Plan();
-        Flow.CameraSmoke.Plan();
-        Flow.ControlsSmoke.Plan();
     }
 }

@@ -19,7 +19,8 @@ public static class SmokePlan
     static readonly List<SmokeStep> _steps = new();
     static readonly List<(string Scene, string Contains)> _expected = new();
 
-    public static int FramesPerScene = 240;
+    /// <summary>Long enough for the level's panel shots; the camera views and control schemes are scenarios now.</summary>
+    public static int FramesPerScene { get; set; } = 324;
     public static IReadOnlyList<SmokeStep> Steps => _steps;
     /// <summary>Errors a step provokes on purpose: they must appear, and they do not fail the run.</summary>
     public static IReadOnlyList<(string Scene, string Contains)> ExpectedErrors => _expected;

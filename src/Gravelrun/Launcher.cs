@@ -72,6 +72,7 @@ public static class Launcher
             engine.Log.Info($"Gravelrun started: data in '{dataDir}', window {backend.ScreenWidth}x{backend.ScreenHeight}.");
             if (options.SmokeDir != null) return Smoke(engine, backend, options.SmokeDir, start);
 
+            Content.Scenarios.ScenarioDirector.PlayInWindow(backend.Script);
             var first = start ?? GameContent.Scenes[0];
             engine.Scenes.LoadNow(engine.Scenes.Find(first.Index)!);
             while (!backend.CloseRequested && !engine.App.QuitRequested) engine.RunFrame();
@@ -151,6 +152,12 @@ public static class Launcher
             backend.Script.ReleaseAll();
             int firstLine = engine.Log.Lines.Count;
             engine.Scenes.LoadNow(entry);
+            if (Content.Scenarios.ScenarioList.Find(entry.Name) is { } scenario)
+            {
+                SmokeScenario(engine, backend, dir, entry, scenario);
+                expectedSeen += CountExpected(engine, entry.Name, firstLine);
+                continue;
+            }
             for (int f = 0; f < frames && !backend.CloseRequested; f++)
             {
                 ScriptFrame(backend.Script, f, backend.ScreenWidth, backend.ScreenHeight);
@@ -184,6 +191,17 @@ public static class Launcher
         }
         Console.WriteLine($"gravelrun: smoke run passed: {(only == null ? engine.Scenes.BuildList.Count : 1)} scene(s), screenshots in '{Path.GetFullPath(dir)}'.");
         return 0;
+    }
+
+    /// <summary>Plays a scenario's steps in the window with a screenshot of the frame that closes each step.</summary>
+    static void SmokeScenario(Engine engine, RaylibBackend backend, string dir, SceneEntry entry, Content.Scenarios.Scenario scenario)
+    {
+        var ctx = Content.Scenarios.ScenarioContext.Window(engine, backend.Script);
+        var result = Content.Scenarios.ScenarioPlayer.Play(scenario, ctx, engine.RunFrame, backend.FixedFrameSeconds ?? 1f / 60f, (_, step) =>
+            backend.RequestScreenshot(Path.Combine(dir, $"{entry.Index}-{scenario.Name}-{Content.Scenarios.ScenarioList.Slug(step.Name)}.png")));
+        if (result.Passed) engine.Log.Info("Smoke: " + result);
+        else engine.Log.Error("Smoke: " + result);
+        backend.Script.ReleaseAll();
     }
 
     /// <summary>Counts the provoked errors a scene declared; one that never appeared is itself logged as an error.</summary>

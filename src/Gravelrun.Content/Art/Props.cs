@@ -33,6 +33,39 @@ public static class Props
     public static Mesh SphereMesh(float radius) => Cached(1, new Vector3(radius), () => MeshBuilder.Sphere(radius, 20, 12));
     public static Mesh CylinderMesh(float radius, float height) => Cached(2, new Vector3(radius, height, 0), () => MeshBuilder.Cylinder(radius, height, 20));
     public static Mesh CapsuleMesh(float radius, float height) => Cached(3, new Vector3(radius, height, 0), () => MeshBuilder.Capsule(radius, height, 20, 6));
+    /// <summary>A lumpy, faceted boulder about 1 m across (scale it per rock).</summary>
+    public static Mesh RockMesh() => Cached(5, Vector3.One, MakeRock);
+
+    [ThreadStatic] static Dictionary<(Color, Texture), Material>? _textured;
+
+    /// <summary>A lit material tinting a texture, shared per colour and texture.</summary>
+    public static Material LitTextured(Color c, Texture texture)
+    {
+        _textured ??= new Dictionary<(Color, Texture), Material>();
+        if (!_textured.TryGetValue((c, texture), out var m)) _textured[(c, texture)] = m = Material.Lit(c, texture);
+        return m;
+    }
+
+    static Mesh MakeRock()
+    {
+        var m = MeshBuilder.Sphere(0.5f, 10, 7, "rock");
+        var v = m.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var d = Vector3.Normalize(v[i]);
+            // Bumps from the direction alone, so vertices the sphere repeats along its seam move together.
+            float bump = 0.16f * MathF.Sin(d.X * 5.1f + d.Z * 2.3f) * MathF.Cos(d.Y * 4.7f - d.X * 1.9f) + 0.08f * MathF.Sin(d.Z * 9.3f + d.Y * 6.1f);
+            var p = d * (0.5f + bump * 0.5f);
+            // Flatter underneath, as rocks settle.
+            if (p.Y < -0.2f) p.Y = -0.2f + (p.Y + 0.2f) * 0.4f;
+            v[i] = p;
+        }
+        m.Vertices = v;
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
+    }
+
     public static Mesh WedgeMesh(Vector3 size) => Cached(4, size, () => MeshBuilder.Wedge(size));
 
     /// <summary>A scene object drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>

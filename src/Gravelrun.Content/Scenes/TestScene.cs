@@ -206,6 +206,7 @@ public static class TestScene
         float _fps = 60f;
         float _sunPitch = 50f;
         readonly string[] _fpsText = new string[241];
+        readonly string[] _overdrawText = new string[201];
 
         protected override void OnFrame()
         {
@@ -220,7 +221,10 @@ public static class TestScene
         {
             ImmediateGui.Box(new Rect(10, 462, 230, 250), "Renderer");
             int fps = Math.Clamp((int)MathF.Round(_fps), 0, 240);
-            ImmediateGui.Label(new Rect(22, 488, 200, 22), _fpsText[fps] ??= "fps: " + fps);
+            ImmediateGui.Label(new Rect(22, 488, 90, 22), _fpsText[fps] ??= "fps: " + fps);
+            // Layers of pixels drawn per screen pixel, from the draws' screen areas: the fill-rate budget's measure.
+            int tenths = Math.Clamp((int)MathF.Round(RenderSystem.For(Engine).OverdrawThisFrame * 10f), 0, 200);
+            ImmediateGui.Label(new Rect(112, 488, 120, 22), _overdrawText[tenths] ??= "overdraw: " + (tenths / 10f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
             RenderSettings.Fog = ImmediateGui.Toggle(new Rect(22, 514, 200, 22), RenderSettings.Fog, " Fog");
             Wireframe = ImmediateGui.Toggle(new Rect(22, 540, 200, 22), Wireframe, " Wireframe");
             ImmediateGui.Label(new Rect(22, 564, 200, 22), "Sun height");

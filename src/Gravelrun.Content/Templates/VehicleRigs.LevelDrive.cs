@@ -25,7 +25,7 @@ public sealed class LevelDrive : IDisposable
     public float SimSeconds { get; private set; }
 
     /// <summary>Whether the autopilot steers round the level's ramps instead of over them.</summary>
-    public static bool AvoidRamps = true;
+    public static bool AvoidRamps { get; set; } = true;
 
     /// <param name="touchOverlay">Keep the level's touch overlay writing the player's inputs; off by default, so
     /// the autopilot or the test's own writes are the only hands on the vehicle.</param>

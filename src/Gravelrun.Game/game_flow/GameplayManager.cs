@@ -14,7 +14,9 @@ namespace Gravelrun.Game.Flow;
 /// </summary>
 public class GameplayManager : Behaviour
 {
-    [ThreadStatic] public static GameplayManager? instance;
+    [ThreadStatic] static GameplayManager? _instance;
+    /// <summary>The live one of this scene, per engine thread (tests run engines side by side).</summary>
+    public static GameplayManager? instance { get => _instance; set => _instance = value; }
 
     public UiText? misiontxt;
     /// <summary>One root per level number (index = level number; index 0 unused).</summary>

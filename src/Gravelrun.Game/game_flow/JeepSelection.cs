@@ -11,7 +11,9 @@ namespace Gravelrun.Game.Flow;
 /// </summary>
 public class JeepSelection : Behaviour
 {
-    [ThreadStatic] public static JeepSelection? instance;
+    [ThreadStatic] static JeepSelection? _instance;
+    /// <summary>The live one of this scene, per engine thread (tests run engines side by side).</summary>
+    public static JeepSelection? instance { get => _instance; set => _instance = value; }
 
     public SceneObject? truck, combat, Scooter, ArmyCar;
     public SceneObject? LoadingPanel;

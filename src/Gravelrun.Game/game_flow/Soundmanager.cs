@@ -7,7 +7,9 @@ namespace Gravelrun.Game.Flow;
 /// <summary>Background music and the button click of a screen.</summary>
 public class Soundmanager : Behaviour
 {
-    [ThreadStatic] public static Soundmanager? instanceOfSoundmanager;
+    [ThreadStatic] static Soundmanager? _instanceOfSoundmanager;
+    /// <summary>The live one of this scene, per engine thread (tests run engines side by side).</summary>
+    public static Soundmanager? instanceOfSoundmanager { get => _instanceOfSoundmanager; set => _instanceOfSoundmanager = value; }
 
     public AudioClip? bgMusic;
     public AudioClip? buttonClick;

@@ -6,7 +6,9 @@ namespace Gravelrun.Game.Flow;
 /// <summary>The ads of a flow screen: a bottom banner (removed again in the level scene) and interstitials on request.</summary>
 public class ads_code : Behaviour
 {
-    [ThreadStatic] public static ads_code? instance;
+    [ThreadStatic] static ads_code? _instance;
+    /// <summary>The live one of this scene, per engine thread (tests run engines side by side).</summary>
+    public static ads_code? instance { get => _instance; set => _instance = value; }
 
     public const string BannerName = "defaultBanner";
 

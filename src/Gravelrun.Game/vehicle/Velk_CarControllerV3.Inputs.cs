@@ -39,8 +39,9 @@ public partial class Velk_CarControllerV3
             boostInput = GameInput.GetKey(settings.boostKB) ? 2.5f : 1f;
 
             if (GameInput.GetKeyDown(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+            // Held keys: a press and its release both count, even when they arrive together.
             if (GameInput.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = true;
-            else if (GameInput.GetKeyUp(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = false;
+            if (GameInput.GetKeyUp(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = false;
 
             if (GameInput.GetKeyDown(settings.startEngineKB)) KillOrStartEngine();
 
@@ -52,7 +53,7 @@ public partial class Velk_CarControllerV3
                 indicatorsOn = indicatorsOn == IndicatorsOn.All ? IndicatorsOn.Off : IndicatorsOn.All;
 
             if (GameInput.GetKeyDown(settings.NGear)) NGear = true;
-            else if (GameInput.GetKeyUp(settings.NGear)) NGear = false;
+            if (GameInput.GetKeyUp(settings.NGear)) NGear = false;
 
             if (!settings.useAutomaticGear)
             {

@@ -19,17 +19,13 @@ public sealed class Velk_FixedCamera : Behaviour
     public float minimumFOV = 20f;
     public float maximumFOV = 60f;
     public bool canTrackNow;
-    [NonSerialized] bool _tracking;
+    [NonSerialized] bool _trackedBefore;
 
     public float Distance => distance;
 
     protected override void OnLateFrame()
     {
-        if (!canTrackNow)
-        {
-            _tracking = false;
-            return;
-        }
+        if (!canTrackNow) return;
         var registry = Velk_SceneManager.Existing;
         var cam = registry?.activePlayerCamera;
         var car = registry?.activePlayerVehicle;
@@ -38,10 +34,10 @@ public sealed class Velk_FixedCamera : Behaviour
         var carPlacement = car.Placement;
         float dt = Clock.DeltaTime;
         targetPosition = carPlacement.Position + carPlacement.Forward * (car.speed * 0.05f);
-        // The look-at point starts on the vehicle each time the view comes on, rather than swinging in from
-        // wherever it was left (or from the world origin the first time).
-        if (!_tracking) smoothedPosition = targetPosition;
-        _tracking = true;
+        // When the view comes back the look-at point eases over from where it was left; only the very first
+        // time does it start on the vehicle, rather than swinging in from the world origin.
+        if (!_trackedBefore) smoothedPosition = targetPosition;
+        _trackedBefore = true;
         smoothedPosition = lerp(smoothedPosition, targetPosition, 5f * dt);
 
         // Close by, the view opens wider than the far-away range starts from.

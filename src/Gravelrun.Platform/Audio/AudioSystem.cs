@@ -26,7 +26,7 @@ public sealed class AudioSystem : EngineSystem
     bool _deviceReported;
     bool _outputLive;
 
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Audio;
 
     /// <summary>Output frames per second.</summary>
     public int SampleRate { get; private set; } = DefaultSampleRate;

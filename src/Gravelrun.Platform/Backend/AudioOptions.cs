@@ -4,5 +4,5 @@ namespace Gravelrun.Platform.Backend;
 public static class AudioOptions
 {
     /// <summary>Set by --mute: no sound device is opened and sources stay silent.</summary>
-    public static bool Muted;
+    public static bool Muted { get; set; }
 }

@@ -33,6 +33,8 @@ public sealed class NullBackend : IPlatformBackend
         Script.MouseDelta = default;
         Script.Wheel = 0;
         Array.Clear(Script.Taps);
+        Array.Clear(Script.MouseTaps);
+        Script.BriefTouchCount = 0;
     }
 
     public void ApplyCursor(bool locked, bool visible) { }

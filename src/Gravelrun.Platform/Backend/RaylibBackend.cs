@@ -52,7 +52,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
     /// <summary>Where raylib's own messages go; the current engine's log when unset.</summary>
     public Core.GameLog? Log { get; set; }
 
-    /// <summary>Opens the window. Call <see cref="DisplayProblem"/> first.</summary>
+    /// <summary>Opens the window. Call <see cref="DisplayProblem()"/> first.</summary>
     public void Open(WindowOptions options)
     {
         if (_open) return;
@@ -66,32 +66,90 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         _open = true;
         // The game's own flows use Escape; F12 screenshots into the working directory are raylib's, not ours.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        // Paced here rather than by raylib, so the wait can keep polling input.
+        _targetFps = Math.Max(0, options.TargetFps);
         if (options.Fullscreen && !Raylib.IsWindowFullscreen())
         {
             int m = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
         }
+        _rawButtons = X11RawButtons.TryOpen();
         _start = Raylib.GetTime();
+        _nextFrameAt = Raylib.GetTime();
         ForwardLibraryLog();
+    }
+
+    // What every raylib poll since the last report saw. Raylib forgets edges at each poll and a press and
+    // release inside one poll leave no trace on the mouse, so the frame pacing polls often and gathers here.
+    readonly bool[] _pressedSince = new bool[RawInput.KeyCount];
+    readonly bool[] _mousePressedSince = new bool[3];
+    Vector2 _mouseDeltaSince;
+    float _wheelSince;
+    int _targetFps;
+    double _nextFrameAt;
+
+    /// <summary>Polls the devices now and keeps what the poll saw for the next report.</summary>
+    void PollDevices()
+    {
+        Raylib.PollInputEvents();
+        Gather();
+    }
+
+    // Once after every raylib poll (EndDrawing polls too).
+    void Gather()
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < RawInput.KeyCount) _pressedSince[k] = true;
+        for (int b = 0; b < 3; b++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)b)) { _mousePressedSince[b] = true; _seenPresses[b]++; }
+            if (Raylib.IsMouseButtonReleased((MouseButton)b)) _seenReleases[b]++;
+        }
+        _rawButtons?.Drain(count: Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        _mouseDeltaSince += Raylib.GetMouseDelta();
+        _wheelSince += Raylib.GetMouseWheelMove();
+    }
+
+    // Presses and releases raylib saw, to compare with what the X server counted.
+    readonly long[] _seenPresses = new long[3], _seenReleases = new long[3];
+    X11RawButtons? _rawButtons;
+
+    /// <summary>Whether the X server counted a whole click (press and release) that raylib never saw.</summary>
+    bool LostClick(int b)
+    {
+        var raw = _rawButtons;
+        if (raw == null) return false;
+        long lost = Math.Min(raw.Presses[b] - _seenPresses[b], raw.Releases[b] - _seenReleases[b]);
+        if (lost > 0) { _seenPresses[b] += lost; _seenReleases[b] += lost; }
+        // Edges raylib saw that the server count missed are never owed back.
+        raw.Presses[b] = Math.Max(raw.Presses[b], _seenPresses[b]);
+        raw.Releases[b] = Math.Max(raw.Releases[b], _seenReleases[b]);
+        return lost > 0;
     }
 
     public void PollInput(RawInput into)
     {
         if (!_open) return;
-        // Raylib polls its devices inside EndDrawing; here we copy what that poll saw.
+        PollDevices();
         foreach (int k in KeyCodes) into.Keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
-        Array.Clear(into.Taps);
-        // A press and release inside one frame can miss IsKeyDown, but it always lands in the pressed-key queue.
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < RawInput.KeyCount && !into.Keys[k]) into.Taps[k] = true;
-
+        for (int k = 0; k < RawInput.KeyCount; k++)
+        {
+            into.Taps[k] = _pressedSince[k] && !into.Keys[k];
+            _pressedSince[k] = false;
+        }
         for (int b = 0; b < 3; b++)
-            into.MouseButtons[b] = Raylib.IsMouseButtonDown((MouseButton)b) || Raylib.IsMouseButtonPressed((MouseButton)b);
+        {
+            into.MouseButtons[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+            bool lost = LostClick(b);
+            into.MouseTaps[b] = (_mousePressedSince[b] || lost) && !into.MouseButtons[b];
+            _mousePressedSince[b] = false;
+        }
         into.MousePosition = Raylib.GetMousePosition();
-        into.MouseDelta = Raylib.GetMouseDelta();
-        into.Wheel = Raylib.GetMouseWheelMove();
+        into.MouseDelta = _mouseDeltaSince;
+        into.Wheel = _wheelSince;
+        _mouseDeltaSince = Vector2.Zero;
+        _wheelSince = 0;
         into.HasMouse = true;
 
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -114,6 +172,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
             Array.Clear(into.GamepadButtons);
         }
         into.RealTouchCount = 0;
+        into.BriefTouchCount = 0;
         into.ScreenWidth = Raylib.GetScreenWidth();
         into.ScreenHeight = Raylib.GetScreenHeight();
         into.Tilt = null;
@@ -137,11 +196,28 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         }
     }
 
+    int _seenLoads;
+
     public void BeginFrame()
     {
         if (!_open) return;
+        FreeAfterSceneLoad();
         Raylib.BeginDrawing();
         _graphics.BeginFrame();
+    }
+
+    /// <summary>
+    /// The first frame after a scene load: the old scene is garbage now. One compacting collection that hands the
+    /// memory back, and the device copies of its meshes and textures go with it, so a reload costs what the
+    /// level needs and not that plus the last one.
+    /// </summary>
+    void FreeAfterSceneLoad()
+    {
+        var engine = Core.Engine.CurrentOrNull;
+        if (engine == null || engine.Scenes.LoadCount == _seenLoads) return;
+        _seenLoads = engine.Scenes.LoadCount;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _graphics.FreeCollected();
     }
 
     public void EndFrame()
@@ -155,8 +231,27 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
             SaveScreen(path);
             _screenshotDone?.Invoke(path);
         }
+        PollDevices();
         Raylib.EndDrawing();
+        Gather();
+        WaitForNextFrame();
         ForwardLibraryLog();
+    }
+
+    void WaitForNextFrame()
+    {
+        if (_targetFps <= 0) return;
+        double period = 1.0 / _targetFps, now = Raylib.GetTime();
+        // A frame that ran long starts the schedule afresh instead of rushing the next ones.
+        _nextFrameAt = Math.Max(_nextFrameAt + period, now);
+        while (true)
+        {
+            double left = _nextFrameAt - Raylib.GetTime();
+            if (left <= 0) break;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            PollDevices();
+        }
     }
 
     /// <summary>The device texture of one of ours for 2D drawing (uploaded on demand; rows bottom-up, so draw it
@@ -212,6 +307,8 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
     {
         if (!_open) return;
         _graphics.Shutdown();
+        _rawButtons?.Dispose();
+        _rawButtons = null;
         _open = false;
         Raylib.CloseWindow();
     }

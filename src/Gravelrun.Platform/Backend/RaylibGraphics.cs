@@ -123,6 +123,14 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         if (_inPass) EndPass();
     }
 
+    /// <summary>Frees the device copies of meshes and textures the collector has taken, now rather than at the
+    /// next sweep (after a scene load the whole old scene's are garbage).</summary>
+    internal void FreeCollected()
+    {
+        FreeCollectedMeshes();
+        FreeCollectedTextures();
+    }
+
     // ------------------------------------------------------------ passes
 
     public void BeginPass(in RenderPass pass)
@@ -174,7 +182,6 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
             case CameraClearFlags.Skybox:
                 Rlgl.ClearColor(pass.HorizonColor.R8, pass.HorizonColor.G8, pass.HorizonColor.B8, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(pass);
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.ColorMask(false, false, false, false);
@@ -206,8 +213,11 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    void DrawSky(in RenderPass pass)
+    /// <summary>The sky of a sky-cleared pass, drawn once the opaque geometry is in: a triangle at the far plane,
+    /// so the depth test leaves it only the pixels nothing covered.</summary>
+    public void DrawBackground()
     {
+        if (!_inPass || _pass.Clear != CameraClearFlags.Skybox) return;
         _skyProgram ??= Compile("Sky", Shader.ReadSource("sky.vert"), Shader.ReadSource("sky.frag"), null, allowFallback: false);
         if (_skyProgram == null || _skyProgram.Failed) return;
         if (_skyTriangle == null)
@@ -222,22 +232,44 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         if (gm == null) return;
         var p = _skyProgram;
         Rlgl.EnableShader(p.Shader.Id);
-        if (!Matrix4x4.Invert(pass.View * pass.Projection, out var inv)) inv = Matrix4x4.Identity;
+        _current = p;
+        _boundMaterial = null;
+        if (!Matrix4x4.Invert(_viewProjection, out var inv)) inv = Matrix4x4.Identity;
         SetMatrix(p.Mvp, ToGl(inv));
-        SetVec4(p.Named["skyColor"], pass.SkyColor);
-        SetVec4(p.Named["horizonColor"], pass.HorizonColor);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        SetVec4(p.Named["skyColor"], _pass.SkyColor);
+        SetVec4(p.Named["horizonColor"], _pass.HorizonColor);
+        SetVec3(p.LightDir, _pass.Lighting.LightDirection);
+        SetVec4(p.LightColor, _pass.Lighting.LightColor);
+        bool clouds = _pass.Clouds != null && p.Named["cloudTex"] >= 0;
+        SetFloat(p.Named["cloudsOn"], clouds ? 1f : 0f);
+        if (clouds)
+        {
+            BindTexture(FirstNamedSlot, _pass.Clouds!, p.Named["cloudTex"]);
+            // A slow drift with the wind.
+            float t = _pass.Lighting.Time;
+            SetVec2(p.Named["cloudOffset"], new Vector2(t * 0.0031f, t * 0.0012f));
+        }
+        if (_blendOn != false) { _blendOn = false; Rlgl.DisableColorBlend(); }
+        if (_depthWrite != false) { _depthWrite = false; Rlgl.DisableDepthMask(); }
+        if (_cullState != -1) { _cullState = -1; Rlgl.DisableBackfaceCulling(); }
+        if (_wire != false) { _wire = false; Rlgl.DisableWireMode(); }
         DrawElements(gm);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableShader();
     }
 
     // ------------------------------------------------------------ draws
 
-    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling)
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) =>
+        DrawRange(mesh, 0, -1, material, localToWorld, invertCulling);
+
+    public void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling)
+    {
+        if ((uint)subMesh >= (uint)mesh.SubMeshCount) return;
+        var r = mesh.GetSubMesh(subMesh);
+        if (r.IndexCount > 0) DrawRange(mesh, r.FirstIndex, r.IndexCount, material, localToWorld, invertCulling);
+    }
+
+    /// <summary>Draws <paramref name="indexCount"/> indices from <paramref name="firstIndex"/> (-1: the mesh's own draw count).</summary>
+    void DrawRange(Mesh mesh, int firstIndex, int indexCount, Material material, in Matrix4x4 localToWorld, bool invertCulling)
     {
         if (!_inPass) return;
         var gm = EnsureMesh(mesh);
@@ -272,11 +304,12 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
             if (!Matrix4x4.Invert(localToWorld, out var inv)) inv = Matrix4x4.Identity;
             SetMatrix(program.NormalMatrix, ToGl(Matrix4x4.Transpose(inv)));
         }
-        int triangles = mesh.DrawTriangleCount >= 0 ? Math.Min(mesh.DrawTriangleCount, gm.IndexCount / 3) : gm.IndexCount / 3;
+        int triangles = indexCount >= 0 ? Math.Min(indexCount, gm.IndexCount - firstIndex) / 3
+            : mesh.DrawTriangleCount >= 0 ? Math.Min(mesh.DrawTriangleCount, gm.IndexCount / 3) : gm.IndexCount / 3;
         if (triangles <= 0) return;
         if (Rlgl.EnableVertexArray(gm.Mesh.VaoId))
         {
-            Rlgl.DrawVertexArrayElements(0, triangles * 3, null);
+            Rlgl.DrawVertexArrayElements(firstIndex, triangles * 3, null);
             TrianglesThisFrame += triangles;
             DrawCallsThisFrame++;
         }
@@ -406,6 +439,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
     static void SetMatrix(int loc, in Matrix4x4 glLayout) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, glLayout); }
     static void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
     static void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    static void SetVec2(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
     static void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
     static void SetVec4(int loc, Color c) => SetVec4(loc, new Vector4(c.R, c.G, c.B, c.A));
 
@@ -505,6 +539,9 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         {
             p.Named["skyColor"] = Raylib.GetShaderLocation(shader, "skyColor");
             p.Named["horizonColor"] = Raylib.GetShaderLocation(shader, "horizonColor");
+            p.Named["cloudsOn"] = Raylib.GetShaderLocation(shader, "cloudsOn");
+            p.Named["cloudTex"] = Raylib.GetShaderLocation(shader, "cloudTex");
+            p.Named["cloudOffset"] = Raylib.GetShaderLocation(shader, "cloudOffset");
         }
         return p;
     }

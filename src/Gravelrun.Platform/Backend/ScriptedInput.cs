@@ -12,6 +12,7 @@ public sealed class ScriptedInput
     public readonly bool[] Keys = new bool[RawInput.KeyCount];
     public readonly bool[] Taps = new bool[RawInput.KeyCount];
     public readonly bool[] MouseButtons = new bool[3];
+    public readonly bool[] MouseTaps = new bool[3];
     /// <summary>Top-left window pixels; null leaves the real pointer in charge.</summary>
     public Vector2? MousePosition;
     Vector2? _lastMouse;
@@ -21,12 +22,15 @@ public sealed class ScriptedInput
     public void TapKey(Key k) => Taps[(int)k] = true;
     public void MoveMouse(float x, float y) => MousePosition = new Vector2(x, y);
     public void MouseButton(int button, bool down) => MouseButtons[button] = down;
+    /// <summary>A click pressed and released before the next frame.</summary>
+    public void TapMouse(int button) => MouseTaps[button] = true;
 
     public void ReleaseAll()
     {
         Array.Clear(Keys);
         Array.Clear(Taps);
         Array.Clear(MouseButtons);
+        Array.Clear(MouseTaps);
         MousePosition = null;
         _lastMouse = null;
     }
@@ -40,7 +44,12 @@ public sealed class ScriptedInput
             if (Taps[i]) raw.Taps[i] = true;
         }
         Array.Clear(Taps);
-        for (int i = 0; i < 3; i++) if (MouseButtons[i]) raw.MouseButtons[i] = true;
+        for (int i = 0; i < 3; i++)
+        {
+            if (MouseButtons[i]) raw.MouseButtons[i] = true;
+            if (MouseTaps[i]) raw.MouseTaps[i] = true;
+        }
+        Array.Clear(MouseTaps);
         if (MousePosition is { } p)
         {
             raw.MouseDelta = _lastMouse is { } last ? p - last : Vector2.Zero;

@@ -38,6 +38,8 @@ public sealed class Engine : IDisposable
     public AssetRegistry Assets { get; }
     public AppServices App { get; }
     public RandomSource Random { get; }
+    /// <summary>Where the time of the last frames went, stage by stage (the developer overlay shows it).</summary>
+    public Diagnostics.FrameProfile Profile { get; } = new();
     public string? DataDirectory { get; }
 
     readonly List<EngineSystem> _systems = new();
@@ -109,7 +111,7 @@ public sealed class Engine : IDisposable
 
     public bool GuiHandledBySystem { get; set; }
 
-    /// <summary>Runs one frame in the fixed order: input, physics steps, starts, frame, routines, after-frame,
+    /// <summary>Runs one frame in the fixed order: input, physics steps, starts, frame, routines, animation, after-frame,
     /// render, GUI, end-of-frame routines, systems' frame end, destroys, scene load, saves, present.</summary>
     /// <remarks>
     /// Start calls are flushed twice: before the physics steps (so a behaviour's first physics step never runs
@@ -128,12 +130,15 @@ public sealed class Engine : IDisposable
         float scaled = Math.Min(unscaled, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameDelta = scaled;
         t.FrameCount++;
+        var profile = Profile;
+        profile.BeginFrame();
 
         Backend.BeginFrame();
         Backend.PollInput(_raw);
         Input.Update(_raw, unscaled);
         Backend.ApplyCursor(Input.CursorLocked, Input.CursorVisible);
         foreach (var s in _systems) SafeSystem(s, static x => x.FrameBegin());
+        profile.Mark(Diagnostics.FrameStage.Input);
 
         Loop.FlushStarts();
         if (t.TimeScale > 0)
@@ -152,29 +157,39 @@ public sealed class Engine : IDisposable
             if (steps == maxSteps) t.Accumulator = Math.Min(t.Accumulator, step);
         }
         t.GameTime += scaled;
+        profile.Mark(Diagnostics.FrameStage.PhysicsCallbacks);
 
         Loop.FlushStarts();
         Loop.Run(Loop.Frame, static b => b.OnFrame());
         Routines.ResumeFrame();
+        foreach (var s in _systems) SafeSystem(s, static x => x.Animate());
         Loop.Run(Loop.LateFrame, static b => b.OnLateFrame());
+        profile.Mark(Diagnostics.FrameStage.Frame);
 
         foreach (var s in _systems) SafeSystem(s, static x => x.Render());
+        profile.Mark(Diagnostics.FrameStage.Render);
         if (GuiHandledBySystem) foreach (var s in _systems) SafeSystem(s, static x => x.Gui());
         else Loop.Run(Loop.Gui, static b => b.OnGui());
+        profile.Mark(Diagnostics.FrameStage.Gui);
 
         Routines.ResumeEndOfFrame();
         foreach (var s in _systems) SafeSystem(s, static x => x.FrameEnd());
+        profile.Mark(Diagnostics.FrameStage.FrameEnd);
         ApplyDestroys();
         Scenes.ApplyPendingLoad();
         Prefs.SaveIfDirty();
         Settings.SaveIfDirty();
         Backend.EndFrame();
+        profile.Mark(Diagnostics.FrameStage.Present);
+        profile.EndFrame();
     }
 
     void PhysicsStep(float step)
     {
         var t = Time;
         t.InPhysicsStep = true;
+        Input.BeginPhysicsStep();
+        Profile.CountStep();
         try
         {
             Loop.Run(Loop.PhysicsStep, static b => b.OnPhysicsStep());
@@ -183,6 +198,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Input.EndPhysicsStep();
             t.InPhysicsStep = false;
             t.FixedTime += step;
             t.PhysicsStepCount++;

@@ -8,7 +8,7 @@ public abstract class EngineSystem
 {
     public Engine Engine { get; internal set; } = null!;
 
-    /// <summary>Lower runs first within a hook.</summary>
+    /// <summary>Lower runs first within a hook; the values live in one table, <see cref="SystemOrder"/>.</summary>
     public virtual int Order => 0;
 
     /// <summary>Once, when the system joins the engine.</summary>
@@ -17,6 +17,8 @@ public abstract class EngineSystem
     protected internal virtual void FrameBegin() { }
     /// <summary>Once per physics step, after behaviours' physics-step callbacks and routines.</summary>
     protected internal virtual void PhysicsStep(float dt) { }
+    /// <summary>After the frame callbacks and routines, before the after-frame callbacks (animation poses).</summary>
+    protected internal virtual void Animate() { }
     /// <summary>Draw every camera.</summary>
     protected internal virtual void Render() { }
     /// <summary>The GUI passes.</summary>

@@ -66,8 +66,9 @@ public sealed class HeadlessRunner : IDisposable
 
     public void HoldKey(Key k) => Script.Keys[(int)k] = true;
     public void ReleaseKey(Key k) => Script.Keys[(int)k] = false;
-    /// <summary>Presses and releases within one frame, then runs that frame.</summary>
-    public void TapKey(Key k) { Script.Taps[(int)k] = true; Step(); }
+    /// <summary>Presses and releases between two frames, then runs the frame that sees the press and the next,
+    /// where the release shows.</summary>
+    public void TapKey(Key k) { Script.Taps[(int)k] = true; Step(2); }
     public void ReleaseAllKeys() { Array.Clear(Script.Keys); Array.Clear(Script.Taps); }
 
     /// <summary>Moves the mouse; position in top-left window pixels (GUI coordinates).</summary>
@@ -89,6 +90,21 @@ public sealed class HeadlessRunner : IDisposable
         Step();
         MouseButton(0, false);
         Step();
+    }
+
+    /// <summary>A click pressed and released between two frames (top-left pixels); runs that frame and the next.</summary>
+    public void QuickClick(float x, float y)
+    {
+        MoveMouse(x, y);
+        Script.MouseTaps[0] = true;
+        Step(2);
+    }
+
+    /// <summary>A touch that began and ended between two frames (top-left pixels); runs that frame and the next.</summary>
+    public void QuickTouch(Vector2 topLeft)
+    {
+        if (Script.BriefTouchCount < Script.BriefTouches.Length) Script.BriefTouches[Script.BriefTouchCount++] = topLeft;
+        Step(2);
     }
 
     public void SetTilt(Vector3? acceleration) => Script.Tilt = acceleration;

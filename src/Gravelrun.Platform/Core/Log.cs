@@ -11,8 +11,10 @@ public readonly record struct LogLine(LogLevel Level, string Message);
 public sealed class GameLog
 {
     static readonly object FileLock = new();
+    // One clock for the whole process, so start-up and load times can be read off the lines.
+    static readonly System.Diagnostics.Stopwatch SinceStart = System.Diagnostics.Stopwatch.StartNew();
     static StreamWriter? _file;
-    public static LogLevel ConsoleLevel = LogLevel.Info;
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     readonly List<LogLine> _lines = new();
     public int ErrorCount { get; private set; }
@@ -54,7 +56,7 @@ public sealed class GameLog
         else if (level == LogLevel.Warning) WarningCount++;
         if (_lines.Count >= Capacity) _lines.RemoveRange(0, Capacity / 2);
         _lines.Add(new LogLine(level, message));
-        string text = $"[{Tag(level)}] {message}";
+        string text = $"{SinceStart.Elapsed.TotalSeconds,9:0.000} [{Tag(level)}] {message}";
         if (level >= ConsoleLevel) Console.Error.WriteLine(text);
         lock (FileLock) _file?.WriteLine(text);
     }

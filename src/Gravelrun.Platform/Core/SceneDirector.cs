@@ -22,6 +22,8 @@ public sealed class SceneDirector
     public int ActiveIndex { get; private set; } = -1;
     public string ActiveName { get; private set; } = "";
     public bool LoadPending => _pending != null;
+    /// <summary>How many scenes have been loaded; lets devices notice a load and free what the old scene held.</summary>
+    public int LoadCount { get; private set; }
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<SceneEntry>? Loaded;
 
@@ -80,6 +82,7 @@ public sealed class SceneDirector
         }
         ActiveIndex = entry.Index;
         ActiveName = entry.Name;
+        LoadCount++;
         _engine.Time.LevelLoadTime = _engine.Time.GameTime;
         _engine.DeferWaking();
         try { entry.Build(_engine); }

@@ -20,7 +20,7 @@ public sealed class GuiSystem : EngineSystem
     }
 
     /// <summary>Late in every hook: the GUI draws over what the cameras drew.</summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Gui;
 
     /// <summary>Where the GUI draws; the window backend puts a real painter here, headless runs keep the null one.</summary>
     public IGuiPainter Painter { get; set; } = new NullGuiPainter();

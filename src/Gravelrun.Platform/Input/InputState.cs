@@ -5,12 +5,17 @@ namespace Gravelrun.Platform.Input;
 /// <summary>
 /// The input of the current frame, built from a backend's raw report: key and button edges, named axes,
 /// touches (mouse as finger 0 plus virtual fingers held by key bindings) and the tilt reading.
+/// Inside a physics step, edges, mouse motion and the wheel count since the previous physics step (see README.md).
 /// </summary>
 public sealed class InputState
 {
     readonly RawInput _now = new();
-    readonly bool[] _prevKeys = new bool[RawInput.KeyCount];
-    readonly bool[] _prevMouse = new bool[3];
+    // Keys first, then the three mouse buttons: one edge tracker for both.
+    const int Buttons = RawInput.KeyCount + 3;
+    readonly EdgeTracker _edges = new(Buttons);
+    Vector2 _stepMouseDelta, _pendingMouseDelta;
+    float _stepWheel, _pendingWheel;
+    readonly List<Touch> _briefEnding = new();
     readonly List<AxisDefinition> _axes = AxisDefinition.Defaults();
     readonly Dictionary<string, AxisDefinition> _axisByName = new();
     readonly Touch[] _touches = new Touch[16];
@@ -20,7 +25,8 @@ public sealed class InputState
     readonly List<VirtualHold> _holds = new();
     readonly List<VirtualTurn> _turns = new();
     readonly List<Touch> _lifting = new();
-    int _nextVirtualFinger = 20; // above the mouse (0) and real touches (1..10)
+    int _nextVirtualFinger = 20; // above the mouse (0), real touches (1..10) and brief touches (11..)
+    const int BriefFingerBase = 11;
     int _prevRealTouchCount;
     readonly Vector2[] _prevRealTouches = new Vector2[10];
     Vector3 _tilt = new(0, 0, -1);
@@ -82,9 +88,11 @@ public sealed class InputState
     /// <summary>Takes this frame's raw report and derives everything else.</summary>
     public void Update(RawInput raw, float unscaledDelta)
     {
-        Array.Copy(_now.Keys, _prevKeys, RawInput.KeyCount);
-        Array.Copy(_now.MouseButtons, _prevMouse, 3);
         raw.CopyTo(_now);
+        for (int k = 0; k < RawInput.KeyCount; k++) _edges.Advance(k, _now.Keys[k], _now.Taps[k]);
+        for (int b = 0; b < 3; b++) _edges.Advance(RawInput.KeyCount + b, _now.MouseButtons[b], _now.MouseTaps[b]);
+        _pendingMouseDelta += new Vector2(_now.MouseDelta.X, -_now.MouseDelta.Y);
+        _pendingWheel += _now.Wheel;
         UpdateAxes(unscaledDelta);
         UpdateTouches(unscaledDelta);
         UpdateTilt(unscaledDelta);
@@ -92,35 +100,60 @@ public sealed class InputState
 
     // ------------------------------------------------------------ keys and buttons
 
+    /// <summary>True between <see cref="BeginPhysicsStep"/> and <see cref="EndPhysicsStep"/>.</summary>
+    public bool InPhysicsStep { get; private set; }
+
+    /// <summary>Hands the edges and motion gathered since the previous step to the step that starts now.</summary>
+    public void BeginPhysicsStep()
+    {
+        _edges.BeginStep();
+        _stepMouseDelta = _pendingMouseDelta;
+        _stepWheel = _pendingWheel;
+        _pendingMouseDelta = Vector2.Zero;
+        _pendingWheel = 0;
+        InPhysicsStep = true;
+    }
+
+    public void EndPhysicsStep() => InPhysicsStep = false;
+
     static int Idx(Key k) => (int)k is >= 0 and < RawInput.KeyCount ? (int)k : 0;
-    public bool Held(Key k) => k != Key.None && (_now.Keys[Idx(k)] || _now.Taps[Idx(k)]);
-    public bool WentDown(Key k) => k != Key.None && (_now.Keys[Idx(k)] && !_prevKeys[Idx(k)] || _now.Taps[Idx(k)] && !_prevKeys[Idx(k)]);
-    public bool WentUp(Key k) => k != Key.None && (!_now.Keys[Idx(k)] && (_prevKeys[Idx(k)] || _now.Taps[Idx(k)]));
+    public bool Held(Key k) => k != Key.None && _edges.Held(Idx(k));
+    public bool WentDown(Key k) => k != Key.None && _edges.Down(Idx(k), InPhysicsStep);
+    public bool WentUp(Key k) => k != Key.None && _edges.Up(Idx(k), InPhysicsStep);
     public bool AnyHeld(Key[] keys) { foreach (var k in keys) if (Held(k)) return true; return false; }
     public bool AnyKeyDown()
     {
-        for (int i = 1; i < RawInput.KeyCount; i++) if (_now.Keys[i] && !_prevKeys[i] || _now.Taps[i]) return true;
+        for (int i = 1; i < RawInput.KeyCount; i++) if (_edges.Down(i, InPhysicsStep)) return true;
         return false;
     }
 
-    public bool MouseHeld(int b) => b is >= 0 and < 3 && _now.MouseButtons[b];
-    public bool MouseWentDown(int b) => b is >= 0 and < 3 && _now.MouseButtons[b] && !_prevMouse[b];
-    public bool MouseWentUp(int b) => b is >= 0 and < 3 && !_now.MouseButtons[b] && _prevMouse[b];
+    public bool MouseHeld(int b) => b is >= 0 and < 3 && _edges.Held(RawInput.KeyCount + b);
+    public bool MouseWentDown(int b) => b is >= 0 and < 3 && _edges.Down(RawInput.KeyCount + b, InPhysicsStep);
+    public bool MouseWentUp(int b) => b is >= 0 and < 3 && _edges.Up(RawInput.KeyCount + b, InPhysicsStep);
     /// <summary>Mouse position, bottom-left origin like touches.</summary>
     public Vector2 MousePosition => new(_now.MousePosition.X, _now.ScreenHeight - _now.MousePosition.Y);
     /// <summary>Mouse position, top-left origin (GUI coordinates).</summary>
     public Vector2 MousePositionTopLeft => _now.MousePosition;
-    /// <summary>Mouse movement this frame; y grows upwards.</summary>
-    public Vector2 MouseDelta => new(_now.MouseDelta.X, -_now.MouseDelta.Y);
-    public float MouseWheel => _now.Wheel;
+    /// <summary>Mouse movement this frame (in a physics step: since the previous step); y grows upwards.</summary>
+    public Vector2 MouseDelta => InPhysicsStep ? _stepMouseDelta : new(_now.MouseDelta.X, -_now.MouseDelta.Y);
+    public float MouseWheel => InPhysicsStep ? _stepWheel : _now.Wheel;
     public bool GamepadButton(int i) => i >= 0 && i < _now.GamepadButtons.Length && _now.GamepadButtons[i];
     public Vector2 LeftStick => _now.LeftStick;
     public Vector2 RightStick => _now.RightStick;
 
     // ------------------------------------------------------------ axes
 
-    public float Axis(string name) => _axisByName.TryGetValue(name, out var a) ? a.Smoothed : 0f;
-    public float AxisRaw(string name) => _axisByName.TryGetValue(name, out var a) ? a.Raw : 0f;
+    public float Axis(string name) => _axisByName.TryGetValue(name, out var a) ? (InPhysicsStep && IsMotion(a.Source) ? StepMotion(a) : a.Smoothed) : 0f;
+    public float AxisRaw(string name) => _axisByName.TryGetValue(name, out var a) ? (InPhysicsStep && IsMotion(a.Source) ? StepMotion(a) : a.Raw) : 0f;
+
+    static bool IsMotion(AxisSource s) => s is AxisSource.MouseX or AxisSource.MouseY or AxisSource.Wheel;
+
+    // A motion axis read in a physics step: the step's share of the motion, plus any stick on top.
+    float StepMotion(AxisDefinition a)
+    {
+        float v = a.Source switch { AxisSource.MouseX => _stepMouseDelta.X, AxisSource.MouseY => _stepMouseDelta.Y, _ => _stepWheel };
+        return v * a.Scale + (a.SecondSource is { } s ? Read(s, a) : 0f);
+    }
     public bool HasAxis(string name) => _axisByName.ContainsKey(name);
 
     void UpdateAxes(float dt)
@@ -184,7 +217,7 @@ public sealed class InputState
         var h = _now.ScreenHeight;
         // Finger 0: the left mouse button.
         var mp = new Vector2(_now.MousePosition.X, h - _now.MousePosition.Y);
-        bool down = _now.MouseButtons[0];
+        bool down = MouseHeld(0);
         if (down || _mouseFingerDown)
         {
             var phase = down && !_mouseFingerDown ? TouchPhase.Began : !down ? TouchPhase.Ended
@@ -207,6 +240,17 @@ public sealed class InputState
         }
         Array.Copy(_now.RealTouches, _prevRealTouches, _prevRealTouches.Length);
         _prevRealTouchCount = realCount;
+        // A touch that came and went between two reports begins now and ends next frame.
+        for (int i = 0; i < _briefEnding.Count; i++) Push(_briefEnding[i]);
+        _briefEnding.Clear();
+        for (int i = 0; i < Math.Min(_now.BriefTouchCount, _now.BriefTouches.Length); i++)
+        {
+            var p = _now.BriefTouches[i];
+            var t = new Touch { FingerId = BriefFingerBase + i, Position = new Vector2(p.X, h - p.Y), Phase = TouchPhase.Began, TapCount = 1 };
+            Push(t);
+            t.Phase = TouchPhase.Ended;
+            _briefEnding.Add(t);
+        }
         for (int i = 0; i < _lifting.Count; i++) Push(_lifting[i]);
         _lifting.Clear();
         foreach (var hold in _holds)

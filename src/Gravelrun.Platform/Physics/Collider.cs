@@ -35,6 +35,8 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 BuiltRelPos;
     [NonSerialized] internal Quaternion BuiltRelRot = Quaternion.Identity;
     [NonSerialized] internal bool MovesInBody;
+    /// <summary>World scale the shapes of a collider with its own body were built at.</summary>
+    [NonSerialized] internal Vector3 BuiltScale = Vector3.One;
 
     /// <summary>The body this collider belongs to, or null when it is static.</summary>
     public RigidBody? AttachedRigidBody => Host;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Diagnostics;
 using Gravelrun.Platform.Terrains;
 using Jitter2;
 using Jitter2.Collision;
@@ -15,7 +16,7 @@ namespace Gravelrun.Platform.Physics;
 /// placements in sync, the wheels, the terrain heightfields, triggers (overlap queries after the step, the
 /// physics engine has none) and the trigger and collision callbacks delivered to behaviours.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, IDisposable
 {
     internal readonly World World;
     readonly List<RigidBody> _bodies = new();
@@ -23,6 +24,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     readonly List<Collider> _triggers = new();
     readonly List<TerrainCollider> _terrains = new();
     readonly List<PhysicsWheel> _wheels = new();
+    /// <summary>Every physics wheel in the world (the wheel debug view draws them).</summary>
+    public IReadOnlyList<PhysicsWheel> Wheels => _wheels;
     readonly Dictionary<ulong, Collider> _byShape = new();
     readonly uint[] _layerCollides = new uint[32];
     int _nextColliderId = 1;
@@ -63,12 +66,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
     }
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     bool _disposed;
 
     /// <summary>The engine shuts down: the world's native buffers are released; later calls do nothing.</summary>
-    protected internal override void Shutdown()
+    protected internal override void Shutdown() => Dispose();
+
+    public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
@@ -142,7 +147,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         b.Tag = c;
         c.Body = b;
         c.Shapes.Clear();
-        c.CreateShapes(c.Shapes, p.LossyScale, Quaternion.Identity, Vector3.Zero);
+        c.BuiltScale = p.LossyScale;
+        c.CreateShapes(c.Shapes, c.BuiltScale, Quaternion.Identity, Vector3.Zero);
         foreach (var s in c.Shapes)
         {
             b.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -212,6 +218,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         b.Orientation = p.Rotation;
         b.BeginCollide += _onBeginCollide;
         b.EnableCcd = rb.ContinuousCollision;
+        if (rb.LockTilt) b.AllowedMotion = MotionAxes.Linear | MotionAxes.AngularY;
         rb.Body = b;
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
@@ -283,6 +290,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var bodyRot = p.Rotation;
         var bodyPos = p.Position;
         var scale = p.LossyScale;
+        rb.BuiltScale = scale;
 
         foreach (var s in b.Shapes) _byShape.Remove(s.ShapeId);
         if (b.Shapes.Count > 0)
@@ -432,18 +440,38 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     // ------------------------------------------------------------ stepping
 
+    static readonly string[] LibraryStageNames = MakeLibraryStageNames();
+
+    static string[] MakeLibraryStageNames()
+    {
+        var names = new string[(int)World.Timings.Last];
+        for (int i = 0; i < names.Length; i++) names[i] = ((World.Timings)i).ToString();
+        return names;
+    }
+
+    /// <summary>How many stages the physics library times in its step.</summary>
+    public int LibraryStageCount => LibraryStageNames.Length;
+    public string LibraryStageName(int stage) => LibraryStageNames[stage];
+    /// <summary>Milliseconds the physics library spent in one of its stages during the last step.</summary>
+    public double LibraryStageMs(int stage) => World.DebugTimings[stage];
+
     protected internal override void PhysicsStep(float dt)
     {
         if (dt <= 0 || _disposed) return;
         _step++;
         FlushDirty();
         SyncIn(dt);
+        // Colliders SyncIn found rescaled (or re-parented) are rebuilt before this step, not the next.
+        if (_dirty.Count > 0) FlushDirty();
         ResolveWheels();
+        var profile = Engine.Profile;
+        profile.Begin(FrameStage.PhysicsWheels);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb.Wheels.Count > 0) WheelSolver.Step(this, rb, dt);
         }
+        profile.End(FrameStage.PhysicsWheels, FrameStage.PhysicsCallbacks);
         for (int i = 0; i < _bodies.Count; i++)
         {
             // Approach speeds of new collisions are measured from here: the solver (and swept contacts) have
@@ -454,7 +482,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.StepStartAngularVelocity = b.AngularVelocity + (rb.HasSubstepImpulse ? rb.SubstepAngularVelocity * World.SubstepCount : Vector3.Zero);
             rb.StepStartCom = b.Position;
         }
+        profile.Begin(FrameStage.PhysicsWorld);
         World.Step(dt, MultiThreaded);
+        profile.End(FrameStage.PhysicsWorld, FrameStage.PhysicsCallbacks);
         for (int i = 0; i < _bodies.Count; i++) { _bodies[i].HasSubstepImpulse = false; _bodies[i].WakeRequested = false; }
         SyncOut();
         DetectTriggers();
@@ -472,6 +502,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.Body.Position = p.Position;
             c.Body.Orientation = p.Rotation;
             c.PoseVersion = p.Version;
+            if (p.LossyScale != c.BuiltScale) MarkDirty(c);
             // Moved under (or out from under) a body by re-parenting: join the right owner next step.
             var host = FindLiveBody(c.Owner);
             if (host != c.Host) MarkDirty(c);
@@ -483,6 +514,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var p = rb.Placement;
             if (p.Version != rb.SyncedVersion)
             {
+                // A rescaled object needs shapes of the new size (this also places the body).
+                if (p.LossyScale != rb.BuiltScale) RebuildBody(rb);
                 var rot = p.Rotation;
                 b.Position = p.Position + Vector3.Transform(rb.ComOffsetWorldScaled, rot);
                 b.Orientation = rot;
@@ -511,6 +544,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             {
                 var dv = rb.PendingLinearImpulse / rb.Mass + rb.PendingVelocityChange;
                 var dw = (Vector3)JVector.Transform(rb.PendingAngularImpulse, b.Data.InverseInertiaWorld.ToMatrix()) + rb.PendingAngularVelocityChange;
+                if (rb.LockTilt) dw = new Vector3(0f, dw.Y, 0f);
                 if (dv.LengthSquared() > 0 || dw.LengthSquared() > 0)
                 {
                     b.Velocity += dv;

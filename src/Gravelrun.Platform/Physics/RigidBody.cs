@@ -96,8 +96,35 @@ public sealed class RigidBody : Component
     public float Mass
     {
         get => _mass;
-        set { _mass = MathF.Max(1e-4f, float.IsFinite(value) ? value : 1f); if (Body != null) World!.UpdateMass(this); }
+        set
+        {
+            float m = MathF.Max(1e-4f, float.IsFinite(value) ? value : 1f);
+            // Game code may set the mass every step; rebuilding the inertia each time is wasted work.
+            if (m == _mass) return;
+            _mass = m;
+            if (Body != null) World!.UpdateMass(this);
+        }
     }
+
+    bool _lockTilt;
+
+    /// <summary>
+    /// Freezes pitch and roll: contacts and torques can only turn the body about the world's up axis. Code that
+    /// sets the rotation itself (ground alignment) still tilts it.
+    /// </summary>
+    public bool LockTilt
+    {
+        get => _lockTilt;
+        set
+        {
+            if (_lockTilt == value) return;
+            _lockTilt = value;
+            if (Body != null) Body.AllowedMotion = value ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+        }
+    }
+
+    /// <summary>The object's world scale when the shapes were last built; a change rebuilds them.</summary>
+    [NonSerialized] internal Vector3 BuiltScale = Vector3.One;
 
     /// <summary>Centre of mass in the object's local space. Computed from the colliders until set.</summary>
     public Vector3 CenterOfMass
@@ -132,7 +159,12 @@ public sealed class RigidBody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             HoldAsleep = false;
-            if (Body != null) Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (Body != null)
+            {
+                // A kinematic body moves only where it is put: the motion it had must not carry it on.
+                if (value) { Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; }
+                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            }
         }
     }
 
@@ -165,6 +197,7 @@ public sealed class RigidBody : Component
         set
         {
             if (!IsFinite(value)) return;
+            if (_lockTilt) value = new Vector3(0f, value.Y, 0f);
             if (Body == null) { _initialAngularVelocity = value; return; }
             if (Body.MotionType == MotionType.Static) return;
             Body.AngularVelocity = value;

@@ -30,6 +30,8 @@ public struct RenderPass
     public CameraClearFlags Clear;
     public Color Background;
     public Color SkyColor, HorizonColor;
+    /// <summary>Cloud cover of a sky-cleared pass (red channel), or null for a clear sky.</summary>
+    public Texture? Clouds;
     public Matrix4x4 View;
     public Matrix4x4 Projection;
     public Vector3 CameraPosition;
@@ -44,6 +46,10 @@ public interface IGraphicsDevice
 {
     void BeginPass(in RenderPass pass);
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling);
+    /// <summary>Draws one submesh (<see cref="Mesh.GetSubMesh"/>) of a mesh with its own material.</summary>
+    void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling);
+    /// <summary>Fills what the opaque draws left uncovered with the pass's sky (sky-cleared passes only).</summary>
+    void DrawBackground();
     void EndPass();
     void Release(Mesh mesh);
     void Release(Texture texture);

@@ -32,6 +32,7 @@ public sealed class Mesh
     Vector2[] _uvs = Array.Empty<Vector2>();
     Color[] _colors = Array.Empty<Color>();
     int[] _triangles = Array.Empty<int>();
+    SubMeshRange[] _subMeshes = Array.Empty<SubMeshRange>();
 
     public string Name;
     public Bounds Bounds;
@@ -52,6 +53,14 @@ public sealed class Mesh
     public Color[] Colors { get => _colors; set { _colors = value ?? Array.Empty<Color>(); Dirty |= MeshChannels.Colors; } }
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Triangles { get => _triangles; set { _triangles = value ?? Array.Empty<int>(); Dirty |= MeshChannels.Triangles; } }
+
+    /// <summary>Index runs that renderers with several materials draw one material each; empty: the whole mesh is one.</summary>
+    public SubMeshRange[] SubMeshes { get => _subMeshes; set => _subMeshes = value ?? Array.Empty<SubMeshRange>(); }
+    public int SubMeshCount => Math.Max(1, _subMeshes.Length);
+
+    /// <summary>The index run of a submesh (the whole mesh when it has none).</summary>
+    public SubMeshRange GetSubMesh(int index) =>
+        _subMeshes.Length == 0 ? new SubMeshRange(0, _triangles.Length) : _subMeshes[index];
 
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
@@ -106,6 +115,9 @@ public sealed class Mesh
         if (_colors.Length != 0 && _colors.Length != n) return "colour count differs from vertex count";
         if (_triangles.Length % 3 != 0) return "triangle index count is not a multiple of 3";
         foreach (int i in _triangles) if ((uint)i >= (uint)n) return $"triangle index {i} outside the {n} vertices";
+        foreach (var r in _subMeshes)
+            if (r.FirstIndex < 0 || r.IndexCount < 0 || r.FirstIndex % 3 != 0 || r.IndexCount % 3 != 0 || r.FirstIndex + r.IndexCount > _triangles.Length)
+                return $"submesh {r} is not a run of whole triangles inside the {_triangles.Length} indices";
         return null;
     }
 

@@ -14,6 +14,8 @@ public sealed class SceneLook
     /// <summary>Sky clear: a vertical gradient from the zenith colour at the top to the horizon colour.</summary>
     public Color SkyColor = new(0.33f, 0.55f, 0.85f);
     public Color HorizonColor = new(0.72f, 0.82f, 0.92f);
+    /// <summary>Cloud cover drawn over the sky (red channel = cover), tiling; null for a clear sky.</summary>
+    public Texture? Clouds;
     /// <summary>The light the renderer uses; null picks the first live directional light.</summary>
     public Light? Sun;
 }
@@ -30,5 +32,6 @@ public static class RenderSettings
     public static float FogEndDistance { get => S.FogEndDistance; set => S.FogEndDistance = value; }
     public static Color SkyColor { get => S.SkyColor; set => S.SkyColor = value; }
     public static Color HorizonColor { get => S.HorizonColor; set => S.HorizonColor = value; }
+    public static Texture? Clouds { get => S.Clouds; set => S.Clouds = value; }
     public static Light? Sun { get => S.Sun; set => S.Sun = value; }
 }

@@ -13,6 +13,8 @@ namespace Gravelrun.Platform.Rendering;
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
+    public override int Order => SystemOrder.Render;
+
     static Material? _defaultMaterial;
 
     readonly List<Camera> _cameras = new();
@@ -42,6 +44,17 @@ public sealed class RenderSystem : EngineSystem
     public int GlobalKeywordVersion { get; private set; }
     /// <summary>Renderers drawn (or, headless, that would have been drawn) since the frame began.</summary>
     public int RenderersDrawnThisFrame { get; private set; }
+    /// <summary>Pixels the frame's draws cover, summed over draws (each the screen rectangle of its bounds; also
+    /// counted headless). Against <see cref="ViewportPixelsThisFrame"/> it is the frame's overdraw.</summary>
+    public long PixelsDrawnThisFrame { get; private set; }
+    /// <summary>Pixels of every camera viewport rendered this frame.</summary>
+    public long ViewportPixelsThisFrame { get; private set; }
+    /// <summary>Estimated layers of pixels drawn per viewport pixel this frame (the sky not counted: it shades only
+    /// what the draws left).</summary>
+    public float OverdrawThisFrame => ViewportPixelsThisFrame == 0 ? 0f : PixelsDrawnThisFrame / (float)ViewportPixelsThisFrame;
+
+    Matrix4x4 _areaViewProjection;
+    int _areaWidth, _areaHeight;
 
     /// <summary>The device, when a window is open.</summary>
     public IGraphicsDevice? Device => (Engine.Backend as IGraphicsHost)?.Graphics;
@@ -120,6 +133,8 @@ public sealed class RenderSystem : EngineSystem
     protected internal override void Render()
     {
         RenderersDrawnThisFrame = 0;
+        PixelsDrawnThisFrame = 0;
+        ViewportPixelsThisFrame = 0;
         float dt = Engine.Time.FrameDelta;
         for (int i = 0; i < _preparing.Count; i++)
         {
@@ -145,6 +160,7 @@ public sealed class RenderSystem : EngineSystem
             _order[i] = null!;
             if (c.IsLive) RenderCamera(c);
         }
+        if (Device is { } device) Engine.Profile.ReportTriangles(device.TrianglesThisFrame);
     }
 
     /// <summary>Renders one camera now; a camera already rendering is not re-entered.</summary>
@@ -166,7 +182,7 @@ public sealed class RenderSystem : EngineSystem
             for (int i = 0; i < _renderers.Count; i++)
             {
                 var r = _renderers[i];
-                if (r.IsLive && r.PassesCull(mask, frustum)) visible.Add(r);
+                if (r.IsLive && r.PassesCull(mask, frustum) && (r.Lod == null || r.Lod.Selects(r, camera))) visible.Add(r);
             }
             // About-to-be-drawn callbacks run before the pass opens, so they may render other cameras (reflections).
             for (int i = 0; i < visible.Count; i++) CallWillBeDrawn(visible[i]);
@@ -199,6 +215,11 @@ public sealed class RenderSystem : EngineSystem
         }
         var eye = pass.CameraPosition;
         if (device == null) eye = camera.Placement.Position;
+        var rect = camera.PixelRect;
+        _areaViewProjection = view * projection;
+        _areaWidth = (int)rect.Width;
+        _areaHeight = (int)rect.Height;
+        ViewportPixelsThisFrame += (long)_areaWidth * _areaHeight;
         int transparent = 0, opaque = 0;
         try
         {
@@ -236,6 +257,9 @@ public sealed class RenderSystem : EngineSystem
                 DrawOne(device, camera, _opaque[i], pass, frame);
                 _opaque[i] = null!;
             }
+            // The sky after the opaque geometry: only the pixels it left are shaded, and see-through things
+            // drawn next blend over it.
+            device?.DrawBackground();
             if (transparent > 1) Array.Sort(_transparentKeys, _transparent, 0, transparent);
             for (int i = 0; i < transparent; i++)
             {
@@ -253,10 +277,15 @@ public sealed class RenderSystem : EngineSystem
     {
         r.LastDrawnFrame = frame;
         RenderersDrawnThisFrame++;
+        if (!r.CountsOwnArea) CountDrawArea(r.WorldBounds);
         if (device == null) return;
         try { r.Draw(device, camera, pass); }
         catch (Exception e) { Engine.ReportException(r, e); }
     }
+
+    /// <summary>Adds one draw's pixels (the screen rectangle of <paramref name="worldBounds"/>) to the frame's count.</summary>
+    internal void CountDrawArea(in Bounds worldBounds) =>
+        PixelsDrawnThisFrame += DrawArea.Pixels(worldBounds, _areaViewProjection, _areaWidth, _areaHeight);
 
     RenderPass BuildPass(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
     {
@@ -274,6 +303,7 @@ public sealed class RenderSystem : EngineSystem
             Background = camera.BackgroundColor,
             SkyColor = look.SkyColor,
             HorizonColor = look.HorizonColor,
+            Clouds = look.Clouds,
             View = view,
             Projection = projection,
             CameraPosition = camera.Placement.Position,

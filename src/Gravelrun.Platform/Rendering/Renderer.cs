@@ -16,6 +16,8 @@ public abstract class Renderer : Component
     public bool InvertCulling;
     [NonSerialized] internal long LastDrawnFrame = -1;
     [NonSerialized] internal float SortDistance;
+    /// <summary>The level-of-detail group this renderer is one level of; the group decides whether a camera draws it.</summary>
+    [NonSerialized] internal LodGroup? Lod;
 
     public Material? SharedMaterial { get => Material; set => Material = value; }
 
@@ -39,6 +41,8 @@ public abstract class Renderer : Component
     /// <summary>Per-frame work before any camera renders (particles simulate here).</summary>
     internal virtual void PrepareFrame(float deltaTime) { }
     internal virtual bool NeedsFramePreparation => false;
+    /// <summary>True for renderers that count the pixels of their own parts (see <see cref="RenderSystem.CountDrawArea"/>).</summary>
+    internal virtual bool CountsOwnArea => false;
 
     internal override void BecameLive() => RenderSystem.For(Engine).AddRenderer(this);
     internal override void BecameDormant() => RenderSystem.For(Engine).RemoveRenderer(this);

@@ -57,6 +57,13 @@ public sealed class Shader
 
     // ------------------------------------------------------------ built-in shaders
 
+    static Shader? _ground;
+
+    /// <summary>Terrain: vertex colour × a world-space grain texture (main texture; r, g, b patterns weighted by
+    /// the texture coordinates: x grass, y sand, the rest earth), with a finer read near the eye; light and fog as
+    /// Lit. Floats: grainScale and detailScale (repeats per metre), detailDistance (metres).</summary>
+    public static Shader Ground => _ground ??= FromResources("Ground", "lit.vert", "ground.frag");
+
     static Shader? _lit, _unlit, _unlitTransparent, _fallback, _particles;
 
     /// <summary>One directional light with optional cookie, ambient, linear fog, main texture × colour × vertex colour.</summary>

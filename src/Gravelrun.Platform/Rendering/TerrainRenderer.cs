@@ -98,6 +98,8 @@ public sealed class TerrainRenderer : Renderer
         }
     }
 
+    internal override bool CountsOwnArea => true;
+
     [NonSerialized] int[] _plan = Array.Empty<int>();
     [NonSerialized] int[] _order = Array.Empty<int>();
     [NonSerialized] float[] _orderKeys = Array.Empty<float>();
@@ -126,7 +128,10 @@ public sealed class TerrainRenderer : Renderer
         {
             int i = _order[k];
             var mesh = ChunkMesh(t.Data, _chunks[i], _plan[i]);
-            if (mesh != null) device.DrawMesh(mesh, material, world, InvertCulling);
+            if (mesh == null) continue;
+            device.DrawMesh(mesh, material, world, InvertCulling);
+            var lb = _chunks[i].LocalBounds;
+            RenderSystem.For(Engine).CountDrawArea(new Bounds { Center = lb.Center + t.Position, Extents = lb.Extents });
         }
     }
 

@@ -11,7 +11,7 @@ namespace Gravelrun.Game.Tests.Cameras;
 sealed class CameraKit : IDisposable
 {
     public readonly HeadlessRunner Run;
-    public readonly TestRig Rig;
+    public readonly BoxCarRig Rig;
     public readonly Velk_Camera Cam;
     public readonly SceneObject Pivot;
     public Velk_CarControllerV3 Car => Rig.Car;
@@ -21,7 +21,7 @@ sealed class CameraKit : IDisposable
     {
         Run = VehicleKit.TouchRunner(out _);
         _ = Velk_SceneManager.Instance;
-        Rig = new TestRig(start: floating ? new Vector3(0f, 20f, 0f) : new Vector3(0f, 0.5f, 0f), tune: car => fitVehicle?.Invoke(car.Owner));
+        Rig = new BoxCarRig(start: floating ? new Vector3(0f, 20f, 0f) : new Vector3(0f, 0.5f, 0f), tune: car => fitVehicle?.Invoke(car.Owner));
         if (floating) Rig.Body.UseGravity = false;
 
         var rigObject = new SceneObject("Velk_Camera");

@@ -38,6 +38,7 @@ public class FrameOrderTests
         public List<string> Events = new();
         protected internal override void FrameBegin() => Events.Add("system:begin");
         protected internal override void PhysicsStep(float dt) => Events.Add("system:physics");
+        protected internal override void Animate() => Events.Add("system:animate");
         protected internal override void Render() => Events.Add("system:render");
         protected internal override void FrameEnd() => Events.Add("system:end");
     }
@@ -56,11 +57,11 @@ public class FrameOrderTests
         Assert.Empty(events);
         o.SetActive(true);
         run.Step();
-        Assert.Equal(new[] { "a:create", "a:enable", "system:begin", "a:start", "a:physics", "routine:physics", "system:physics", "a:frame", "a:late", "system:render", "a:gui", "routine:end", "system:end" }, events);
+        Assert.Equal(new[] { "a:create", "a:enable", "system:begin", "a:start", "a:physics", "routine:physics", "system:physics", "a:frame", "system:animate", "a:late", "system:render", "a:gui", "routine:end", "system:end" }, events);
 
         events.Clear();
         run.Step();
-        Assert.Equal(new[] { "system:begin", "a:physics", "routine:physics", "system:physics", "a:frame", "routine:frame", "a:late", "system:render", "a:gui", "routine:end", "system:end" }, events);
+        Assert.Equal(new[] { "system:begin", "a:physics", "routine:physics", "system:physics", "a:frame", "routine:frame", "system:animate", "a:late", "system:render", "a:gui", "routine:end", "system:end" }, events);
 
         events.Clear();
         Objects.Destroy(o);

@@ -24,7 +24,8 @@ public static class FlowUi
     public static readonly Color Box = new(0.06f, 0.07f, 0.09f, 0.72f);
 
     /// <summary>The click sound of the screen being built; every button made after it plays the click first.</summary>
-    [ThreadStatic] public static Gravelrun.Game.Flow.Soundmanager? ClickSound;
+    [ThreadStatic] static Gravelrun.Game.Flow.Soundmanager? _clickSound;
+    public static Gravelrun.Game.Flow.Soundmanager? ClickSound { get => _clickSound; set => _clickSound = value; }
 
     public static SceneObject Canvas(string name, int order = 0)
     {

@@ -19,11 +19,6 @@ static class LevelWorld
 
     public static readonly string[] GroundMaterialNames = ["Asphalt", "Dirt", "Grass", "Mud", "Sand"];
 
-    static readonly Color[] KindColors =
-    [
-        new(0.34f, 0.34f, 0.36f), new(0.55f, 0.40f, 0.25f), new(0.33f, 0.53f, 0.22f), new(0.30f, 0.22f, 0.14f), new(0.86f, 0.76f, 0.52f),
-    ];
-
     static PhysicsMaterial GroundMaterial(Engine engine, GroundKind kind) =>
         Velk_GroundMaterials.SharedMaterial(engine, GroundMaterialNames[(int)kind])!;
 
@@ -45,75 +40,9 @@ static class LevelWorld
         var collider = o.AddComponent<TerrainCollider>();
         collider.Terrain = terrain;
         collider.Material = Velk_GroundMaterials.SharedMaterial(engine, "Terrain");
-        // The far country, coarse; each level draws its own region finely.
-        var far = Objects.Create("FarCountry");
-        GroundChunks(far, shape, layout.Origin, layout.Origin + new Vector2(layout.Size), 16f, -0.15f, 16);
+        // The far country, coarse; each level draws its own area finely in its place.
+        LevelGround.AddFarCountry(shape);
         return terrain;
-    }
-
-    /// <summary>The ground between two corners as square chunks of <paramref name="cells"/> cells, so the cameras
-    /// draw only the chunks they can see.</summary>
-    static void GroundChunks(SceneObject parent, LevelTerrain t, Vector2 min, Vector2 max, float cell, float drop, int cells)
-    {
-        float size = cell * cells;
-        int n = 0;
-        for (float z = min.Y; z < max.Y - 1e-3f; z += size)
-            for (float x = min.X; x < max.X - 1e-3f; x += size)
-            {
-                var lo = new Vector2(x, z);
-                var hi = Vector2.Min(lo + new Vector2(size), max);
-                Props.Mesh("Chunk" + (n++).ToString(CultureInfo.InvariantCulture), GroundMesh(t, lo, hi, cell, drop), Props.LitColor(Color.White), Vector3.Zero, parent);
-            }
-    }
-
-    /// <summary>A vertex-coloured mesh of the terrain between two corners, <paramref name="cell"/> metres a side.</summary>
-    static Mesh GroundMesh(LevelTerrain t, Vector2 min, Vector2 max, float cell, float drop)
-    {
-        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell));
-        int nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cell));
-        while ((nx + 1) * (nz + 1) > Mesh.MaxVertices) { cell *= 1.25f; nx = (int)MathF.Ceiling((max.X - min.X) / cell); nz = (int)MathF.Ceiling((max.Y - min.Y) / cell); }
-        var verts = new Vector3[(nx + 1) * (nz + 1)];
-        var colors = new Color[verts.Length];
-        var uvs = new Vector2[verts.Length];
-        for (int j = 0; j <= nz; j++)
-            for (int i = 0; i <= nx; i++)
-            {
-                float x = MathF.Min(min.X + i * cell, max.X), z = MathF.Min(min.Y + j * cell, max.Y);
-                int k = j * (nx + 1) + i;
-                verts[k] = new Vector3(x, t.HeightAt(x, z) + drop, z);
-                uvs[k] = new Vector2(x / 8f, z / 8f);
-                colors[k] = GroundColor(t, x, z);
-            }
-        var tris = new int[nx * nz * 6];
-        int n = 0;
-        for (int j = 0; j < nz; j++)
-            for (int i = 0; i < nx; i++)
-            {
-                int bl = j * (nx + 1) + i, br = bl + 1, tl = bl + nx + 1, tr = tl + 1;
-                tris[n++] = bl; tris[n++] = tl; tris[n++] = tr;
-                tris[n++] = bl; tris[n++] = tr; tris[n++] = br;
-            }
-        var mesh = new Mesh("ground") { Vertices = verts, Colors = colors, Uvs = uvs, Triangles = tris };
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    static Color GroundColor(LevelTerrain t, float x, float z)
-    {
-        float fx = (x - t.Layout.Origin.X) / t.Spacing, fz = (z - t.Layout.Origin.Y) / t.Spacing;
-        int ix = Math.Clamp((int)MathF.Round(fx), 0, t.Resolution - 1), iz = Math.Clamp((int)MathF.Round(fz), 0, t.Resolution - 1);
-        int o = (iz * t.Resolution + ix) * LevelTerrain.LayerCount;
-        float r = 0, g = 0, b = 0;
-        for (int k = 0; k < LevelTerrain.LayerCount; k++)
-        {
-            float w = t.Weights[o + k];
-            r += KindColors[k].R * w; g += KindColors[k].G * w; b += KindColors[k].B * w;
-        }
-        // A little grain so the ground reads as ground, not plastic.
-        float grain = 0.92f + 0.08f * MathF.Sin(x * 1.7f + MathF.Sin(z * 0.9f) * 2f) * MathF.Cos(z * 1.3f);
-        grain *= 1f - 0.16f * t.Track[iz * t.Resolution + ix];
-        return new Color(r * grain, g * grain, b * grain);
     }
 
     public static SceneObject BuildLevel(Engine engine, LevelData lv, SceneObject parent)
@@ -126,8 +55,7 @@ static class LevelWorld
         start.Placement.SetPositionAndRotation(lv.StartPoint, lv.StartRotation);
 
         var shape = LevelTerrain.For(LevelData.Load());
-        var (min, max) = Extent(lv, 90f);
-        GroundChunks(Objects.Create("Ground", root), shape, min, max, 4f, 0f, 16);
+        LevelGround.AddLevelGround(root, shape, lv);
 
         var line = Trigger(root, "TimerStart", lv.StartLine);
         line.AddComponent<timmeron>();
@@ -213,19 +141,19 @@ static class LevelWorld
         switch (o.Shape)
         {
             case ObstacleShape.Rock:
-                obj = Props.Sphere(name, box.Center, 0.5f, new Color(0.45f, 0.44f, 0.42f), root).Owner;
+                obj = Props.Mesh(name, Props.RockMesh(), Props.LitTextured(new Color(0.58f, 0.56f, 0.53f), GroundArt.Grain), box.Center, root).Owner;
                 obj.Placement.LocalScale = box.Size;
                 obj.AddComponent<BoxCollider>().Size = new Vector3(0.9f);
                 break;
             case ObstacleShape.Log:
-                obj = Props.Cylinder(name, box.Center, box.Size.X / 2, box.Size.Z, new Color(0.40f, 0.27f, 0.15f), root).Owner;
+                obj = Props.Mesh(name, Props.CylinderMesh(box.Size.X / 2, box.Size.Z), Props.LitTextured(new Color(0.52f, 0.36f, 0.21f), GroundArt.Bark), box.Center, root).Owner;
                 obj.Placement.LocalRotation = box.Rotation * Rotation.Euler(90, 0, 0);
                 var cap = obj.AddComponent<CapsuleCollider>();
                 cap.Radius = box.Size.X / 2;
                 cap.Height = box.Size.Z;
                 break;
             default:
-                obj = Props.Box(name, box.Center, box.Size, new Color(0.62f, 0.45f, 0.24f), root).Owner;
+                obj = Props.Mesh(name, Props.BoxMesh(box.Size), Props.LitTextured(new Color(0.78f, 0.58f, 0.33f), GroundArt.Planks), box.Center, root).Owner;
                 obj.AddComponent<BoxCollider>().Size = box.Size;
                 // Crates are loose: a vehicle can shove them aside.
                 var body = obj.AddComponent<RigidBody>();
@@ -233,6 +161,10 @@ static class LevelWorld
                 break;
         }
         if (o.Shape != ObstacleShape.Log) obj.Placement.Rotation = box.Rotation;
+        // A soft shadow grounds it, turned with the obstacle's box (a crate's goes where the crate is shoved).
+        var under = o.Shape == ObstacleShape.Crate ? obj : Objects.Create(name + "Shadow", root);
+        if (under != obj) under.Placement.SetPositionAndRotation(box.Center, box.Rotation);
+        LevelGround.Shadow(under, 1 << GroundLayer, moves: o.Shape == ObstacleShape.Crate, size: new Vector2(box.Size.X, box.Size.Z), spread: 1.35f);
     }
 
     /// <summary>How far a ramp's low edges sit under the ground, metres.</summary>
@@ -314,5 +246,8 @@ static class LevelWorld
         RenderSettings.FogStartDistance = 160f;
         RenderSettings.FogEndDistance = 700f;
         RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.48f);
+        // Fog the colour of the sky's horizon, so distant hills melt into it; clouds over.
+        RenderSettings.FogColor = RenderSettings.HorizonColor;
+        RenderSettings.Clouds = GroundArt.Clouds;
     }
 }

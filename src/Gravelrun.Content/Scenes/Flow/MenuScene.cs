@@ -54,24 +54,43 @@ public static class MenuScene
         menu.SetActive(!open);
     }
 
-    /// <summary>The other scenes of the build list (older levels, sandboxes, test screens), one button each.</summary>
+    /// <summary>The other scenes of the build list: the player's extras on top, the developer scenarios below.</summary>
     static void BuildExtras(Engine engine, SceneObject canvas, SceneObject menu)
     {
         var panel = FlowUi.Panel(canvas, "ExtrasPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), new Platform.Mathematics.Color(0.08f, 0.09f, 0.11f, 1f));
         FlowUi.Label(panel, "ExtrasTitle", new UiPlace(UiAnchor.Top, 0, 30, 800, 60), "EXTRAS", 44, FlowUi.Accent);
         var others = new List<SceneEntry>();
-        foreach (var e in engine.Scenes.BuildList) if (e.Index > FlowScenes.LevelIndex) others.Add(e);
-        int columns = Math.Clamp(others.Count, 1, 4);
-        float w = 270, h = 54, gap = 14;
-        float left = -(columns * w + (columns - 1) * gap) / 2 + w / 2;
-        for (int i = 0; i < others.Count; i++)
+        foreach (var e in engine.Scenes.BuildList)
+            if (e.Index > FlowScenes.LevelIndex && Scenarios.ScenarioList.Find(e.Name) == null) others.Add(e);
+        float bottom = ButtonGrid(panel, others, 120, 4, 270, 54, 22, e => e.Name);
+
+        var scenarios = new List<SceneEntry>();
+        foreach (var e in engine.Scenes.BuildList)
+            if (Scenarios.ScenarioList.Find(e.Name) != null) scenarios.Add(e);
+        if (scenarios.Count > 0)
         {
-            var entry = others[i];
-            int col = i % columns, row = i / columns;
-            FlowUi.Button(panel, "Extra_" + entry.Name, new UiPlace(UiAnchor.Top, left + col * (w + gap), 120 + row * (h + gap), w, h),
-                entry.Name, () => Platform.Core.Scenes.Load(entry.Index), FlowUi.Plain, 22);
+            FlowUi.Label(panel, "DeveloperTitle", new UiPlace(UiAnchor.Top, 0, bottom + 24, 800, 34), "DEVELOPER SCENARIOS", 24, new Platform.Mathematics.Color(0.70f, 0.75f, 0.82f, 1f));
+            ButtonGrid(panel, scenarios, bottom + 66, 5, 226, 40, 16, e => Scenarios.ScenarioList.Find(e.Name)!.Title);
         }
-        FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -110, 240, 64), "BACK", () => Extras(canvas, menu, false));
+        FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -60, 240, 64), "BACK", () => Extras(canvas, menu, false));
         panel.SetActive(false);
+    }
+
+    /// <summary>One button per scene, in rows from <paramref name="top"/>; returns the bottom of the last row.</summary>
+    static float ButtonGrid(SceneObject panel, List<SceneEntry> entries, float top, int maxColumns, float w, float h, int fontSize,
+        Func<SceneEntry, string> caption)
+    {
+        int columns = Math.Clamp(entries.Count, 1, maxColumns);
+        float gap = 12;
+        float left = -(columns * w + (columns - 1) * gap) / 2 + w / 2;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            int col = i % columns, row = i / columns;
+            FlowUi.Button(panel, "Extra_" + entry.Name, new UiPlace(UiAnchor.Top, left + col * (w + gap), top + row * (h + gap), w, h),
+                caption(entry), () => Platform.Core.Scenes.Load(entry.Index), FlowUi.Plain, fontSize);
+        }
+        int rows = (entries.Count + columns - 1) / columns;
+        return top + rows * (h + gap) - gap;
     }
 }

@@ -107,7 +107,7 @@ public sealed class AdPlugin : EngineSystem
     /// <summary>Where the full-screen ad's Close button is on the current screen (GUI pixels).</summary>
     public Rect CloseButtonRect => AdOverlay.CloseButton(Engine.Input.ScreenWidth, Engine.Input.ScreenHeight);
 
-    public override int Order => 900;
+    public override int Order => SystemOrder.Ads;
 
     protected internal override void Started()
     {

@@ -91,6 +91,27 @@ public class RigTests
     }
 
     [Fact]
+    public void Coming_back_the_roadside_view_eases_over_from_where_it_was_looking()
+    {
+        var (k, post) = FixedView(new Vector3(10f, 0f, 0f));
+        using var _ = k;
+        var before = post.Placement.Forward;
+        k.Cam.ChangeCamera(Mode.TPS);
+        k.Run.Step();
+        // The vehicle is put elsewhere while another view is on.
+        k.CarAt.Position += new Vector3(0f, 0f, 15f);
+        k.Run.Step();
+        k.Cam.ChangeCamera(Mode.FIXED);
+        k.Run.Step();
+        var toCar = Vector3.Normalize(k.CarAt.Position - post.Placement.Position);
+        Assert.True(Rotation.Angle(post.Placement.Forward, before) < Rotation.Angle(post.Placement.Forward, toCar),
+            "the first frame back should still look near where the post looked before, not jump to the vehicle");
+        k.Run.RunSeconds(2f);
+        toCar = Vector3.Normalize(k.CarAt.Position - post.Placement.Position);
+        Assert.True(Vector3.Dot(post.Placement.Forward, toCar) > 0.99f, "and then settle on the vehicle");
+    }
+
+    [Fact]
     public void With_nothing_ahead_the_post_jumps_to_ninety_percent_of_its_range_at_most_five_up()
     {
         for (int seed = 1; seed <= 4; seed++)

@@ -17,7 +17,7 @@ public class HandOverTests
     {
         using var run = VehicleKit.TouchRunner(out _);
         var registry = Velk_SceneManager.Instance;
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         run.Step(3);
         Assert.Same(rig.Car, registry.activePlayerVehicle);
 
@@ -49,7 +49,7 @@ public class HandOverTests
         Assert.True(Vector3.Distance(where, k.Cam.Placement.Position) < 0.5f, "the rig stays where it was");
         Assert.True(Failures(k).Length == 0, "nothing should fail once the vehicle is gone: " + string.Join(" | ", Failures(k)));
 
-        var next = new TestRig(start: new Vector3(30f, 0.5f, 0f));
+        var next = new BoxCarRig(start: new Vector3(30f, 0.5f, 0f));
         k.Run.Step(3);
         Assert.Same(next.Car, k.Cam.playerCar);
         // Still in the hood view, but this vehicle has no hood mount, so the key cycle leaves it out.

@@ -8,7 +8,7 @@ public class WakeUpTests
     public void Waking_gathers_wheels_builds_curves_and_runs_the_engine()
     {
         using var run = VehicleKit.Runner(out _);
-        var rig = new TestRig();
+        var rig = new BoxCarRig();
         var car = rig.Car;
 
         Assert.Equal(4, car.allWheelColliders.Length);

@@ -6,9 +6,9 @@ namespace Gravelrun.Game.Tests.Vehicle.Behavior;
 /// <summary>Engine speed, clutch, rev limiter and gearbox on a real vehicle (one physics step per frame).</summary>
 public class DrivetrainTests
 {
-    static TestRig Settled(HeadlessRunner run, Action<Velk_CarControllerV3>? tune = null)
+    static BoxCarRig Settled(HeadlessRunner run, Action<Velk_CarControllerV3>? tune = null)
     {
-        var rig = new TestRig(tune, start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(tune, start: new Vector3(0f, 0.5f, 0f));
         run.RunSeconds(1f);
         return rig;
     }

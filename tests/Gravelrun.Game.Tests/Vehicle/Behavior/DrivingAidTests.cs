@@ -53,7 +53,7 @@ public class DrivingAidTests
     public void Travel_reads_the_suspension_and_an_airborne_wheel_as_fully_extended()
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         run.RunSeconds(1.5f);
         float resting = Velk_CarControllerV3.Travel(rig.FL.GetComponent<PhysicsWheel>()!, out bool grounded);
         Assert.True(grounded, "a wheel of a car at rest touches the ground");
@@ -72,7 +72,7 @@ public class DrivingAidTests
     public void Straight_drive_on_level_ground_needs_no_aid()
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
         run.RunSeconds(1f);
         car.gasInput = 0.7f;
@@ -89,7 +89,7 @@ public class DrivingAidTests
     public void Traction_helper_softens_front_grip_when_steering_against_a_yawing_slide()
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
         run.RunSeconds(1f);
         car.Enabled = false;
@@ -121,8 +121,8 @@ public class DrivingAidTests
     {
         using var run = VehicleKit.TouchRunner(out _);
         // Two identical cars rolling side by side; only one gets the push, so the tyres' own yaw forces cancel out.
-        var pushed = new TestRig(start: new Vector3(-10f, 0.5f, 0f));
-        var plain = new TestRig(start: new Vector3(10f, 0.5f, 0f));
+        var pushed = new BoxCarRig(start: new Vector3(-10f, 0.5f, 0f));
+        var plain = new BoxCarRig(start: new Vector3(10f, 0.5f, 0f));
         run.RunSeconds(1f);
         foreach (var rig in new[] { pushed, plain })
         {

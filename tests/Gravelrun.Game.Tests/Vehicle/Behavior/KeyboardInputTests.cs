@@ -7,9 +7,9 @@ namespace Gravelrun.Game.Tests.Vehicle.Behavior;
 /// <summary>The controller's own input path (keyboard controller type) and the per-frame control-scheme write.</summary>
 public class KeyboardInputTests
 {
-    static TestRig Rig(HeadlessRunner run)
+    static BoxCarRig Rig(HeadlessRunner run)
     {
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         run.RunSeconds(0.5f);
         return rig;
     }
@@ -65,6 +65,24 @@ public class KeyboardInputTests
         Assert.False(car.engineRunning, "starting takes a second");
         run.RunSeconds(1.1f);
         Assert.True(car.engineRunning && car.fuelInput == 1f, "the engine runs a second after the key");
+    }
+
+    [Fact]
+    public void Neutral_and_high_beam_tapped_within_a_frame_end_released_and_the_car_drives()
+    {
+        using var run = VehicleKit.Runner(out _);
+        var car = Rig(run).Car;
+        // Both at once, each pressed and let go between two frames.
+        run.Backend.Script.Taps[(int)Key.N] = true;
+        run.Backend.Script.Taps[(int)Key.K] = true;
+        run.Step();
+        Assert.True(car.NGear && car.highBeamHeadLightsOn, "the tap counts as a press");
+        run.Step();
+        Assert.False(car.NGear || car.highBeamHeadLightsOn, "and its release lets go");
+
+        run.HoldKey(Key.W);
+        run.RunSeconds(2f);
+        Assert.True(car.speed > 5f, $"out of neutral the car drives off, got {car.speed} km/h");
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public class LifecycleTests
         Velk_CarControllerV3.OnVelkPlayerSpawned += listener;
         try
         {
-            var rig = new TestRig();
+            var rig = new BoxCarRig();
             Assert.Empty(heard); // not yet: the event waits for the end of the frame
             run.Step();
             Assert.Equal(new[] { rig.Car }, heard);
@@ -28,7 +28,7 @@ public class LifecycleTests
             run.Step();
             Assert.Equal(2, heard.Count);
 
-            var ai = new TestRig(car => car.externalController = true, start: new Vector3(10f, 0.5f, 0f));
+            var ai = new BoxCarRig(car => car.externalController = true, start: new Vector3(10f, 0.5f, 0f));
             run.Step(2);
             Assert.DoesNotContain(ai.Car, heard);
             Assert.True(ai.Car.engineRunning, "an externally driven car starts with its engine running");
@@ -41,7 +41,7 @@ public class LifecycleTests
     {
         using var run = VehicleKit.TouchRunner(out _);
         var registry = Velk_SceneManager.Instance;
-        var rig = new TestRig();
+        var rig = new BoxCarRig();
         run.Step();
         Assert.Same(rig.Car, registry.activePlayerVehicle);
 
@@ -62,7 +62,7 @@ public class LifecycleTests
     public void A_held_car_gets_handbrake_and_no_boost_whatever_the_touch_controls_write()
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
         run.RunSeconds(0.5f);
         car.SetCanControl(false);
@@ -86,7 +86,7 @@ public class LifecycleTests
     public void Handbrake_above_half_brakes_only_the_rear_wheels(float handbrake, bool rearOnly)
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(car => car.ABS = false, start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(car => car.ABS = false, start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
         run.RunSeconds(1f);
         rig.Body.Velocity = car.Placement.Forward * 3f; // rolling, so the car is awake and the wheels work
@@ -111,7 +111,7 @@ public class LifecycleTests
     public void Biased_layout_splits_drive_70_30_between_rear_and_front()
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(car =>
+        var rig = new BoxCarRig(car =>
         {
             car._wheelTypeChoise = Velk_CarControllerV3.WheelType.BIASED;
             car.biasedWheelTorque = 70f;
@@ -133,7 +133,7 @@ public class LifecycleTests
     public void Overturned_car_at_rest_is_stood_up_after_three_seconds()
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(start: new Vector3(0f, 1.2f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 1.2f, 0f));
         var car = rig.Car;
         car.Placement.Rotation = Rotation.Euler(0f, 30f, 180f); // on its roof, yaw 30
         run.RunSeconds(2.5f);
@@ -155,20 +155,24 @@ public class LifecycleTests
     public void Only_a_roll_strictly_between_60_and_300_degrees_counts(float roll, bool counts)
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(start: new Vector3(0f, 20f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 20f, 0f));
         rig.Body.UseGravity = false; // hang still in the air at the chosen roll
         rig.Car.Placement.Rotation = Rotation.Euler(0f, 0f, roll);
         run.Step(10);
         Assert.True((rig.Car.resetTime > 0f) == counts, $"roll {roll}: counting should be {counts}, resetTime {rig.Car.resetTime}");
     }
 
-    [Fact]
-    public void Showroom_preview_spins_the_wheels_in_place()
+    [Theory]
+    [InlineData(1f, 0f)]    // settled on its wheels
+    [InlineData(0.5f, 0f)]  // still settling after being set down
+    [InlineData(1f, 8f)]    // rolling along
+    public void Showroom_preview_spins_the_wheels_in_place(float settleSeconds, float rollingSpeed)
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
-        run.RunSeconds(1f);
+        run.RunSeconds(settleSeconds);
+        if (rollingSpeed > 0) { rig.Body.Velocity = new Vector3(0, 0, rollingSpeed); run.Step(); }
         var start = car.Placement.Position;
         car.PreviewSmokeParticle(true);
         run.RunSeconds(1f);
@@ -191,7 +195,7 @@ public class LifecycleTests
         var wall = new SceneObject("Wall");
         wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 1f);
         wall.Placement.Position = new Vector3(0f, 1f, 6f);
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         run.RunSeconds(1f);
 
         int hits = 0;

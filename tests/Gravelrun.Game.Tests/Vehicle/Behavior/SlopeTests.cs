@@ -9,8 +9,8 @@ public class SlopeTests
     public void A_held_car_stays_on_a_15_degree_slope_and_a_free_one_rolls_back()
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var held = new TestRig(car => car.canControl = false, slopeDegrees: 15f, start: new Vector3(-20f, 1.2f, 0f));
-        var free = new TestRig(slopeDegrees: 0f, start: new Vector3(20f, 1.2f, 0f));
+        var held = new BoxCarRig(car => car.canControl = false, slopeDegrees: 15f, start: new Vector3(-20f, 1.2f, 0f));
+        var free = new BoxCarRig(slopeDegrees: 0f, start: new Vector3(20f, 1.2f, 0f));
         free.Ground.SetActive(false); // both share the first rig's slope
         free.Car.Placement.Rotation = held.Car.Placement.Rotation;
         run.RunSeconds(1.5f);

@@ -13,7 +13,7 @@ public class TractionAndBrakeAidTests
     public void Anti_lock_releases_a_locking_wheel_only_when_switched_on(bool abs)
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(car => { car.ABS = abs; car.brakeTorque = 20000f; }, start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(car => { car.ABS = abs; car.brakeTorque = 20000f; }, start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
         run.RunSeconds(1f);
         rig.Body.Velocity = car.Placement.Forward * (60f / 3.6f);
@@ -50,7 +50,7 @@ public class TractionAndBrakeAidTests
     public void Traction_control_acts_on_wheelspin_only_when_switched_on(bool tcs)
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(car => { car.TCS = tcs; car.engineTorque = 9000f; }, start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(car => { car.TCS = tcs; car.engineTorque = 9000f; }, start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
         run.RunSeconds(1f);
         car.gasInput = 1f;
@@ -63,7 +63,7 @@ public class TractionAndBrakeAidTests
     public void Steering_helper_makes_its_markers_and_skips_the_velocity_turn_across_the_yaw_wrap()
     {
         using var run = VehicleKit.TouchRunner(out _);
-        var rig = new TestRig(start: new Vector3(0f, 0.5f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 0.5f, 0f));
         var car = rig.Car;
         run.RunSeconds(1f);
         Assert.NotNull(car.steeringDirection);
@@ -94,7 +94,7 @@ public class TractionAndBrakeAidTests
     {
         using var run = VehicleKit.TouchRunner(out _);
         SceneObject? wheelModel = null;
-        var rig = new TestRig(car =>
+        var rig = new BoxCarRig(car =>
         {
             wheelModel = new SceneObject("Steering Wheel", car.Owner);
             wheelModel.Placement.LocalRotation = Rotation.Euler(20f, 0f, 0f);

@@ -17,10 +17,10 @@ public class PeripheryTests
         Velk_SceneManager.ActivePlayerVehicleChanged += watch;
         try
         {
-            var first = new TestRig(start: new Vector3(-10f, 0.75f, 0f));
+            var first = new BoxCarRig(start: new Vector3(-10f, 0.75f, 0f));
             run.Step();
             Assert.Same(first.Car, registry.activePlayerVehicle);
-            var second = new TestRig(start: new Vector3(10f, 0.75f, 0f));
+            var second = new BoxCarRig(start: new Vector3(10f, 0.75f, 0f));
             run.Step();
             Assert.Same(second.Car, registry.activePlayerVehicle);
             Assert.Same(second.Car, seen);
@@ -41,7 +41,7 @@ public class PeripheryTests
     {
         using var run = WheelKit.Runner();
         SceneObject? body = null;
-        var rig = new TestRig(c =>
+        var rig = new BoxCarRig(c =>
         {
             body = new SceneObject("Body", c.Owner);
             c.chassis = body;

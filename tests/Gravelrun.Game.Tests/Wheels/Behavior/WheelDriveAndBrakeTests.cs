@@ -7,9 +7,9 @@ namespace Gravelrun.Game.Tests.Wheels.Behavior;
 /// <summary>How the wheels share the drive torque, apply brakes and handbrake, and cut the drive.</summary>
 public class WheelDriveAndBrakeTests
 {
-    static TestRig Rolling(HeadlessRunner run, Action<Velk_CarControllerV3>? tune = null, float gas = 0.5f)
+    static BoxCarRig Rolling(HeadlessRunner run, Action<Velk_CarControllerV3>? tune = null, float gas = 0.5f)
     {
-        var rig = new TestRig(c => { c.TCS = false; c.ABS = false; c.ESP = false; tune?.Invoke(c); });
+        var rig = new BoxCarRig(c => { c.TCS = false; c.ABS = false; c.ESP = false; tune?.Invoke(c); });
         run.Seconds(0.5f);
         rig.Car.gasInput = gas;
         run.Seconds(3f);
@@ -49,7 +49,7 @@ public class WheelDriveAndBrakeTests
     public void HandbrakeAboveHalfBrakesOnlyTheRearWheels(float handbrake, float front, float rear)
     {
         using var run = WheelKit.Runner();
-        var rig = new TestRig(c => { c.ABS = false; c.ESP = true; c.brakeTorque = 2000f; });
+        var rig = new BoxCarRig(c => { c.ABS = false; c.ESP = true; c.brakeTorque = 2000f; });
         run.Seconds(0.5f);
         // Brake 0.8 stays below the reverse trigger; a little steering keeps the parked car awake.
         rig.Car.brakeInput = 0.8f;
@@ -101,7 +101,7 @@ public class WheelDriveAndBrakeTests
     static (float meanSlip, bool acted) Launch(bool tcs)
     {
         using var run = WheelKit.Runner();
-        var rig = new TestRig(c => { c.TCS = tcs; c.engineTorque = 6000f; });
+        var rig = new BoxCarRig(c => { c.TCS = tcs; c.engineTorque = 6000f; });
         run.Seconds(0.5f);
         rig.Car.gasInput = 1f;
         float sum = 0f; bool acted = false;

@@ -55,7 +55,7 @@ public class WheelGroundTests
                 }
             terrainObject.AddComponent<Terrain>().Data = data;
         }
-        var rig = new TestRig();
+        var rig = new BoxCarRig();
         rig.Ground.GetComponent<BoxCollider>()!.Material = Velk_GroundMaterials.SharedMaterial(run.Engine, material);
         run.Seconds(0.5f);
         rig.Car.gasInput = 0.3f;
@@ -76,7 +76,7 @@ public class WheelGroundTests
     public void HeavyHandbrakeLoosensOnlyTheRearSideGrip()
     {
         using var run = WheelKit.Runner();
-        var rig = new TestRig();
+        var rig = new BoxCarRig();
         run.Seconds(0.5f);
         rig.Car.gasInput = 0.5f;
         run.Seconds(1f);
@@ -109,7 +109,7 @@ public class WheelGroundTests
         var table = new Velk_GroundMaterials { frictions = [road, mud] };
         Velk_GroundMaterials.SetInstance(table);
         var marks = new SceneObject("Skidmarks").AddComponent<Velk_Skidmarks>();
-        var rig = new TestRig();
+        var rig = new BoxCarRig();
         run.Seconds(0.5f);
         rig.Car.gasInput = 1f;
         run.Seconds(3f);
@@ -143,7 +143,7 @@ public class WheelGroundTests
     public void WheelInTheAirUsesRowZeroAndHangsTheModel()
     {
         using var run = WheelKit.Runner();
-        var rig = new TestRig(start: new Vector3(0f, 60f, 0f));
+        var rig = new BoxCarRig(start: new Vector3(0f, 60f, 0f));
         run.Seconds(1f);
         foreach (var w in rig.Car.allWheelColliders)
         {
@@ -158,7 +158,7 @@ public class WheelGroundTests
     public void ModelHangsOnAPivotAndShowsTheCamber()
     {
         using var run = WheelKit.Runner();
-        var rig = new TestRig(c =>
+        var rig = new BoxCarRig(c =>
         {
             foreach (var w in new[] { c.FrontLeftWheelCollider!, c.FrontRightWheelCollider! }) w.camber = 2f;
         });

@@ -18,7 +18,7 @@ public class WheelSetUpTests
         float sxe, float sye, float sxa, float sya, float forcePoint)
     {
         using var run = WheelKit.Runner(s => s.behaviorType = behavior);
-        var rig = new TestRig(c =>
+        var rig = new BoxCarRig(c =>
         {
             foreach (var w in c.allWheelCollidersInChildren())
             {
@@ -40,7 +40,7 @@ public class WheelSetUpTests
     public void DriftTurnsAFrontDrivenCarIntoARearDrivenOneWithAWarning()
     {
         using var run = WheelKit.Runner(s => s.behaviorType = BehaviorType.Drift);
-        var rig = new TestRig(c => c._wheelTypeChoise = WheelType.FWD);
+        var rig = new BoxCarRig(c => c._wheelTypeChoise = WheelType.FWD);
         run.Step();
         Assert.Equal(WheelType.RWD, rig.Car._wheelTypeChoise);
         var warning = Assert.Single(run.Log.Lines, l => l.Message.Contains("was FWD"));
@@ -51,7 +51,7 @@ public class WheelSetUpTests
     public void DriftKeepsTheRearTyresFirmAndLoosensTheFrontOnes()
     {
         using var run = WheelKit.Runner(s => s.behaviorType = BehaviorType.Drift);
-        var rig = new TestRig();
+        var rig = new BoxCarRig();
         run.Seconds(0.5f);
         rig.Car.gasInput = 1f;
         rig.Car.steerInput = 1f;

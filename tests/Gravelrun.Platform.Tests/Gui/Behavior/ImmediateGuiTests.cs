@@ -199,7 +199,8 @@ public class ImmediateGuiTests
         seen.Clear();
         run.MoveMouse(10, 10);
         run.MouseButton(0, true);
-        run.TapKey(Key.Space);
+        run.Backend.Script.Taps[(int)Key.Space] = true;
+        run.Step();
         Assert.Equal(new[] { GuiEventType.Layout, GuiEventType.MouseDown, GuiEventType.KeyDown, GuiEventType.Repaint }, seen);
     }
 

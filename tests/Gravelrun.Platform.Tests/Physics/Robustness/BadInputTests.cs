@@ -12,7 +12,7 @@ public class BadInputTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0));
         rig.FrontLeft.Suspension = new SuspensionSpring(float.NaN, 4500f, 0.5f);
         rig.FrontRight.SidewaysFriction = new FrictionCurve(0.2f, float.PositiveInfinity, 0.5f, 0.75f, 1f);
         rig.Wheels[2].Radius = float.NaN;

@@ -66,7 +66,7 @@ public sealed class PhysicsScene : IDisposable
 }
 
 /// <summary>The 1,500 kg four-wheel test rig: 1.8 × 1.2 × 4.2 m box chassis, wheels of radius 0.35 m.</summary>
-public sealed class TestRig
+public sealed class BoxCarRig
 {
     public readonly RigidBody Body;
     public readonly PhysicsWheel[] Wheels; // FL, FR, RL, RR
@@ -74,7 +74,7 @@ public sealed class TestRig
     public PhysicsWheel FrontRight => Wheels[1];
     public const float Wheelbase = 2.7f;
 
-    public TestRig(PhysicsScene scene, Vector3 position, Quaternion? rotation = null, float mass = 1500f, Action<PhysicsWheel>? tune = null)
+    public BoxCarRig(PhysicsScene scene, Vector3 position, Quaternion? rotation = null, float mass = 1500f, Action<PhysicsWheel>? tune = null)
     {
         var o = scene.Object("Rig", position);
         if (rotation is { } r) o.Placement.Rotation = r;

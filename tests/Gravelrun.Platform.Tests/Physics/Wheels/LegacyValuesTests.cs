@@ -24,7 +24,7 @@ public class LegacyValuesTests
     sealed class Watch
     {
         public float MaxSpeed, MaxSpin;
-        public void See(TestRig rig)
+        public void See(BoxCarRig rig)
         {
             Assert.True(RigidBody.IsFinite(rig.Position) && RigidBody.IsFinite(rig.Body.Velocity) && RigidBody.IsFinite(rig.Body.AngularVelocity),
                 "the car's state should stay finite");
@@ -41,7 +41,7 @@ public class LegacyValuesTests
     {
         using var s = new PhysicsScene();
         s.Ground(0, 3000);
-        var rig = new TestRig(s, new Vector3(0, 0.7f, 0), null, mass, Legacy);
+        var rig = new BoxCarRig(s, new Vector3(0, 0.7f, 0), null, mass, Legacy);
         var watch = new Watch();
         for (int i = 0; i < 100; i++) { s.Steps(1); watch.See(rig); }
         foreach (var w in rig.Wheels)
@@ -71,7 +71,7 @@ public class LegacyValuesTests
     {
         using var s = new PhysicsScene();
         s.Ground(0, 3000);
-        var rig = new TestRig(s, new Vector3(0, 0.7f, 0), null, 1000f, Legacy);
+        var rig = new BoxCarRig(s, new Vector3(0, 0.7f, 0), null, 1000f, Legacy);
         var watch = new Watch();
         s.Seconds(1f);
         rig.Body.Velocity = new Vector3(0, 0, 20f);

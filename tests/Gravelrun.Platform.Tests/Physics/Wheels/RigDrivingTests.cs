@@ -14,11 +14,11 @@ public class RigDrivingTests
     static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathF.PI / 180f);
 
     /// <summary>Rig standing on a ground plane tilted by <paramref name="tilt"/>, settled.</summary>
-    static (PhysicsScene scene, TestRig rig) RigOnGround(Quaternion tilt, bool brakes = false, float settle = 1.5f)
+    static (PhysicsScene scene, BoxCarRig rig) RigOnGround(Quaternion tilt, bool brakes = false, float settle = 1.5f)
     {
         var s = new PhysicsScene();
         s.Ground(0, 600, tilt);
-        var rig = new TestRig(s, Vector3.Transform(new Vector3(0, 0.81f, 0), tilt), tilt);
+        var rig = new BoxCarRig(s, Vector3.Transform(new Vector3(0, 0.81f, 0), tilt), tilt);
         if (brakes) rig.Brake(3000);
         s.Seconds(settle);
         return (s, rig);
@@ -69,7 +69,7 @@ public class RigDrivingTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0));
         rig.Body.CenterOfMass = new Vector3(0, 0, 0.3f);
         s.Seconds(3f);
         // Front axle 1.05 m ahead of the centre of mass, rear 1.65 m behind: front carries 1.65/2.7 of the mass.
@@ -206,7 +206,7 @@ public class RigDrivingTests
         Assert.Equal(MathF.Sign(steer), MathF.Sign(rig.Body.AngularVelocity.Y));
         Assert.Equal(MathF.Sign(steer), MathF.Sign(heading.X));
         float radius = rig.Body.Velocity.Length() / MathF.Abs(rig.Body.AngularVelocity.Y);
-        float expected = TestRig.Wheelbase / MathF.Tan(15f * MathF.PI / 180f);
+        float expected = BoxCarRig.Wheelbase / MathF.Tan(15f * MathF.PI / 180f);
         Assert.True(MathF.Abs(radius - expected) < 0.1f * expected, $"turn radius should be about {expected:F1} m, was {radius:F1} m");
     }
 
@@ -215,7 +215,7 @@ public class RigDrivingTests
     {
         using var s = new PhysicsScene();
         s.Ground(0, 6000);
-        var rig = new TestRig(s, new Vector3(0, 0.81f, -2500f));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, -2500f));
         s.Seconds(1f);
         rig.Motor(2500f);
         float maxRoll = 0, maxYawRate = 0;
@@ -279,7 +279,7 @@ public class RigDrivingTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0), null, 3000f);
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0), null, 3000f);
         foreach (var z in new[] { 0f })
             foreach (var x in new[] { -0.8f, 0.8f })
             {

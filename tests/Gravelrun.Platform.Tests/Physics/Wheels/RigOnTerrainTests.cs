@@ -16,7 +16,7 @@ public class RigOnTerrainTests
         var at = new Vector3(128, 0, 30);
         at.Y = t.SampleWorldHeight(at) + 0.81f;
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -8f * MathF.PI / 180f);
-        var rig = new TestRig(s, at, tilt);
+        var rig = new BoxCarRig(s, at, tilt);
         rig.Brake(3000f);
         s.Seconds(2f);
         var parked = rig.Position;
@@ -48,7 +48,7 @@ public class RigOnTerrainTests
         using var s = new PhysicsScene();
         var platform = s.Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 60), 1000f, "Platform");
         platform.IsKinematic = true;
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0));
         rig.Brake(3000f);
         s.Seconds(1.5f);
         platform.Velocity = new Vector3(0, 0, 2f);
@@ -66,7 +66,7 @@ public class RigOnTerrainTests
         using var s = new PhysicsScene();
         s.Ground();
         var crate = s.Box(new Vector3(-0.8f, 0.075f, 8f), new Vector3(0.8f, 0.15f, 1.2f), 5f, "Crate"); // low: the chassis passes over it
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0));
         s.Seconds(1f);
         rig.Motor(250f);
         float crateMax = 0f;

@@ -7,9 +7,9 @@ namespace Gravelrun.Platform.Tests.Physics.Wheels;
 /// <summary>Single-wheel behaviour: spin, reports, the visual pose, the friction curve and ground contact shape.</summary>
 public class WheelBehaviourTests
 {
-    static TestRig Lifted(PhysicsScene s)
+    static BoxCarRig Lifted(PhysicsScene s)
     {
-        var rig = new TestRig(s, new Vector3(0, 50f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 50f, 0));
         rig.Body.IsKinematic = true; // hang in the air
         return rig;
     }
@@ -61,7 +61,7 @@ public class WheelBehaviourTests
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0), Rotation.Euler(0, 30, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0), Rotation.Euler(0, 30, 0));
         rig.Steer(20f);
         s.Seconds(1.5f);
         var w = rig.FrontLeft;
@@ -132,7 +132,7 @@ public class WheelBehaviourTests
         s.Ground();
         var stepObj = s.Object("Step", new Vector3(0, 0.06f, 8f + 20f));
         stepObj.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.12f, 40f); // 12 cm kerb starting at z = 8
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0));
         s.Seconds(1f);
         rig.Motor(300f);
         bool climbed = s.Runner.RunUntil(() => rig.Position.Z > 14f, 10f);
@@ -151,7 +151,7 @@ public class WheelBehaviourTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0));
         rig.Body.Sleep();
         s.Steps(5);
         Assert.True(rig.Body.IsSleeping, "an undisturbed sleeping vehicle stays asleep");
@@ -166,7 +166,7 @@ public class WheelBehaviourTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0));
         s.Seconds(1f);
         var copy = Objects.Instantiate(rig.Body.Owner, new Vector3(10, 0.81f, 0), Quaternion.Identity);
         var copyBody = copy.GetComponent<RigidBody>()!;
@@ -185,7 +185,7 @@ public class WheelBehaviourTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var rig = new TestRig(s, new Vector3(0, 1.3f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 1.3f, 0));
         foreach (var w in rig.Wheels) w.Placement.LocalScale = new Vector3(1f, 2f, 1f);
         s.Seconds(2f);
         var fl = rig.FrontLeft;
@@ -209,7 +209,7 @@ public class WheelBehaviourTests
         s.Ground(0, 800);
         var kerb = s.Object("Kerb", new Vector3(0, 0.09f, 30f + 100f));
         kerb.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.18f, 200f); // 18 cm step at z = 30
-        var rig = new TestRig(s, new Vector3(0, 0.81f, 0));
+        var rig = new BoxCarRig(s, new Vector3(0, 0.81f, 0));
         s.Seconds(1f);
         rig.Body.Velocity = new Vector3(0, 0, speed);
         foreach (var w in rig.Wheels) w.Omega = speed / w.Radius;

@@ -1,15 +1,21 @@
+using System.Numerics;
+using Gravelrun.Content.Art;
 using Gravelrun.Game.Vehicle;
+using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Game.Tests.Vehicle;
+namespace Gravelrun.Content.Scenarios.Rigs;
 
 /// <summary>
-/// A small vehicle built in code: a 1500 kg box on four wheels, standing on a long ground box (flat, or tilted nose-up),
-/// woken the way the level wakes its chosen vehicle (fields first, then activation).
+/// The small vehicle built in code that the vehicle tests, the vehicle bench and the slope scenario share: a
+/// 1500 kg box on four wheels, standing on a long ground box (flat, or tilted nose-up), woken the way the level
+/// wakes its chosen vehicle (fields first, then activation).
 /// </summary>
-sealed class TestRig
+public sealed class BoxCarRig
 {
+    public static readonly Vector3 DefaultGroundSize = new(400f, 2f, 2000f);
+
     public readonly Velk_CarControllerV3 Car;
     public readonly RigidBody Body;
     public readonly SceneObject Ground;
@@ -19,13 +25,18 @@ sealed class TestRig
     public Velk_WheelCollider RL => Car.RearLeftWheelCollider!;
     public Velk_WheelCollider RR => Car.RearRightWheelCollider!;
 
-    public TestRig(Action<Velk_CarControllerV3>? tune = null, float slopeDegrees = 0f, Vector3? start = null)
+    /// <param name="tune">Sets the controller's fields before it wakes.</param>
+    /// <param name="slopeDegrees">Tilts the ground (and the car with it) nose-up along +Z.</param>
+    /// <param name="looks">Gives the box, the wheels and the ground meshes, for a person to watch.</param>
+    public BoxCarRig(Action<Velk_CarControllerV3>? tune = null, float slopeDegrees = 0f, Vector3? start = null,
+        Vector3? groundSize = null, bool looks = false)
     {
         Ground = new SceneObject("Ground");
         var box = Ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(400f, 2f, 2000f);
+        box.Size = groundSize ?? DefaultGroundSize;
         Ground.Placement.Position = new Vector3(0f, -1f, 0f);
-        Ground.Placement.Rotation = Rotation.Euler(-slopeDegrees, 0f, 0f); // nose up the slope along +Z
+        Ground.Placement.Rotation = Rotation.Euler(-slopeDegrees, 0f, 0f);
+        if (looks) Props.Box("Ground Look", Vector3.Zero, box.Size, new Color(0.45f, 0.55f, 0.35f), Ground).Placement.LocalPosition = Vector3.Zero;
 
         var root = new SceneObject("Test Car");
         root.SetActive(false);
@@ -38,6 +49,7 @@ sealed class TestRig
         var hull = root.AddComponent<BoxCollider>();
         hull.Size = new Vector3(1.8f, 0.8f, 4.2f);
         hull.Center = new Vector3(0f, 0.3f, 0f);
+        if (looks) Props.Box("Hull Look", Vector3.Zero, hull.Size, new Color(0.85f, 0.45f, 0.15f), root).Placement.LocalPosition = hull.Center;
 
         var com = new SceneObject("COM", root);
         com.Placement.LocalPosition = new Vector3(0f, -0.1f, 0f);
@@ -54,6 +66,13 @@ sealed class TestRig
             pw.Suspension = new SuspensionSpring(40000f, 1500f, 0.5f);
             var m = new SceneObject(name + " model", root);
             m.Placement.LocalPosition = local;
+            if (looks)
+            {
+                // A cylinder stands along y: turned onto its side it rolls about the model's x axis.
+                var tyre = Props.Cylinder(name + " tyre", Vector3.Zero, pw.Radius, 0.3f, new Color(0.1f, 0.1f, 0.1f), m);
+                tyre.Placement.LocalPosition = Vector3.Zero;
+                tyre.Placement.LocalRotation = Rotation.Euler(0f, 0f, 90f);
+            }
             model = m.Placement;
             return w.AddComponent<Velk_WheelCollider>();
         }
