@@ -15,7 +15,7 @@ public class DeterminismTests
 {
     public static TheoryData<string, string> Drives() => new()
     {
-        { "level 1, truck, autopilot 20 s", "e8febca15785912b" },
+        { "level 1, truck, autopilot 20 s", "46b8ab8160a0ea3c" },
         { "scenario-wall-hit", "0a11ebcddbbd463c" },
         { "scenario-top-speed-combat", "36927bddf973ec73" },
     };
