@@ -49,7 +49,7 @@ public static partial class VehicleTemplates
             Drive = Velk_CarControllerV3.WheelType.RWD, SteerAngle = 34f, HighSpeedSteerAngle = 12f, HighSpeedSteerAngleAtSpeed = 90f,
             Spring = 60000f, Damper = 5200f, SuspensionDistance = 0.32f, AntiRollFront = 12000f, AntiRollRear = 12000f,
             ComOffset = new Vector3(0f, -0.35f, 0f), GearShiftingDelay = 0.4f, MaxEngineRpm = 5200f,
-            Drag = 0.06f,
+            Drag = 0.045f,
         },
         // Quick and light: revs high, six gears, lively steering.
         VehicleKind.Combat => new VehicleTuning
@@ -58,7 +58,7 @@ public static partial class VehicleTemplates
             Drive = Velk_CarControllerV3.WheelType.RWD, SteerAngle = 40f, HighSpeedSteerAngle = 14f, HighSpeedSteerAngleAtSpeed = 110f,
             Spring = 30000f, Damper = 2200f, SuspensionDistance = 0.35f, AntiRollFront = 5000f, AntiRollRear = 4000f,
             ComOffset = new Vector3(0f, -0.3f, 0f), GearShiftingDelay = 0.25f, MaxEngineRpm = 7500f,
-            Nitrous = true, Drag = 0.055f,
+            Nitrous = true, Drag = 0.045f,
         },
         // Sturdy four-by-four: every wheel driven, firm and steady.
         VehicleKind.ArmyCar => new VehicleTuning
