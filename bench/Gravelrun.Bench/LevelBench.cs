@@ -5,48 +5,84 @@ using Gravelrun.Content.Templates;
 namespace Gravelrun.Bench;
 
 /// <summary>
-/// "level": one vehicle follows its level's path in the real level scene, headless; prints simulated seconds per
-/// wall second and bytes allocated per physics step in steady state.
+/// "level": one vehicle follows each level's path in the real level scene, headless, after a warm-up to steady
+/// state; prints simulated seconds per wall second per level, the worst and the median, and bytes allocated per
+/// physics step (with the most allocated type when there are any).
 /// "autopilot": every level with every vehicle, one line per run, and how many finished within the countdown.
 /// </summary>
 public static class LevelBench
 {
     public static int RunLevel(string[] args)
     {
-        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 10;
+        // "level" runs every level; "level N [car]" just level N.
+        int only = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 0;
         int car = args.Length > 2 && int.TryParse(args[2], out var c) ? c : 1;
         Gravelrun.Platform.Core.GameLog.ConsoleLevel = Gravelrun.Platform.Core.LogLevel.Warning;
-        // Warm up the code paths once, then measure a fresh run.
-        // Long enough for the runtime to recompile the hot paths at full optimisation before measuring.
-        using (var warm = new LevelDrive(level, car)) warm.Seconds(60f);
+        var levels = LevelData.Load().Levels.Where(lv => only == 0 || lv.Number == only).Select(lv => lv.Number).ToArray();
+        if (levels.Length == 0) { Console.Error.WriteLine($"level bench: no level {only}"); return 2; }
 
-        using var drive = new LevelDrive(level, car);
-        drive.Seconds(3f);
-        // Windows of 250 steps: the overall figure counts everything, the best window shows the code's own pace
-        // on a machine that other work keeps busy.
-        const int windows = 6, perWindow = 250;
-        var sw = new Stopwatch();
-        double best = double.MaxValue;
+        // Warm up on the longest drive until blocks of steps take the same time: the runtime has then recompiled
+        // the hot paths at full optimisation, and every level below is measured at that pace.
+        Console.WriteLine($"level-warm-up: {SteadyState.Describe(WarmUpDriving(levels[^1], car))}");
+
+        using var sampler = new AllocationSampler();
+        var rates = new List<double>();
         long bytes = 0;
-        int done = 0;
-        for (int w = 0; w < windows && !drive.Cleared && !drive.Failed; w++)
+        int measured = 0;
+        double allSim = 0, allWall = 0;
+        foreach (int level in levels)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = sw.ElapsedTicks;
-            sw.Start();
-            int n = 0;
-            for (; n < perWindow && !drive.Cleared && !drive.Failed; n++) drive.Runner.Step();
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            done += n;
-            if (n == perWindow) best = Math.Min(best, (sw.ElapsedTicks - start) / (double)Stopwatch.Frequency);
+            using var drive = new LevelDrive(level, car);
+            drive.Seconds(3f);
+            // Windows of 250 steps; a window cut short by the finish still counts.
+            const int windows = 6, perWindow = 250;
+            var sw = new Stopwatch();
+            int done = 0;
+            sampler.Start();
+            for (int w = 0; w < windows && !drive.Cleared && !drive.Failed; w++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+                for (int n = 0; n < perWindow && !drive.Cleared && !drive.Failed; n++, done++) drive.Runner.Step();
+                sw.Stop();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            sampler.Stop();
+            measured += done;
+            double sim = done * LevelDrive.Step, wall = sw.Elapsed.TotalSeconds;
+            allSim += sim;
+            allWall += wall;
+            double rate = wall > 0 ? sim / wall : 0;
+            rates.Add(rate);
+            Console.WriteLine($"level-run: level {level}, vehicle {car}, {sim:0.0} s simulated, {rate:0.0}x real time, autopilot at {drive.Autopilot!.Progress:0} m");
         }
-        double sim = done * LevelDrive.Step;
-        Console.WriteLine($"level-run: level {level}, vehicle {car}, {sim:0.0} s simulated, autopilot at {drive.Autopilot!.Progress:0} m");
-        Console.WriteLine($"level-sim-seconds-per-wall-second: {sim / sw.Elapsed.TotalSeconds:0.0}");
-        if (best < double.MaxValue) Console.WriteLine($"level-sim-seconds-per-wall-second-best-window: {perWindow * LevelDrive.Step / best:0.0}");
-        Console.WriteLine($"level-bytes-allocated-per-step: {(done == 0 ? 0 : bytes / done)}");
+        rates.Sort();
+        Console.WriteLine($"level-sim-seconds-per-wall-second-worst: {rates[0]:0.0}");
+        Console.WriteLine($"level-sim-seconds-per-wall-second-median: {rates[rates.Count / 2]:0.0}");
+        Console.WriteLine($"level-sim-seconds-per-wall-second: {(allWall > 0 ? allSim / allWall : 0):0.0}");
+        long perStep = measured == 0 ? 0 : bytes / measured;
+        Console.WriteLine($"level-bytes-allocated-per-step: {perStep}");
+        if (bytes > 0) Console.WriteLine($"level-largest-allocation: {sampler.Largest() ?? $"none sampled ({bytes} bytes in {measured} steps, under the runtime's 100 KB sampling mark)"}");
         return 0;
+    }
+
+    /// <summary>Drives a level in blocks of 250 steps until blocks take the same time, starting it afresh
+    /// whenever a drive ends.</summary>
+    static (double, int, bool) WarmUpDriving(int level, int car)
+    {
+        var drive = new LevelDrive(level, car);
+        try
+        {
+            return SteadyState.WarmUp(() =>
+            {
+                for (int i = 0; i < 250; i++)
+                {
+                    if (drive.Cleared || drive.Failed) { drive.Dispose(); drive = new LevelDrive(level, car); }
+                    drive.Runner.Step();
+                }
+            });
+        }
+        finally { drive.Dispose(); }
     }
 
     public static int RunAutopilot(string[] args)
@@ -54,6 +90,8 @@ public static class LevelBench
         Gravelrun.Platform.Core.GameLog.ConsoleLevel = Gravelrun.Platform.Core.LogLevel.Warning;
         var levels = LevelData.Load().Levels;
         int finished = 0, runs = 0, slower = 0;
+        // The wall time below is only a figure once the hot paths are compiled at full optimisation.
+        Console.WriteLine($"autopilot-warm-up: {SteadyState.Describe(WarmUpDriving(levels[0].Number, 0))}");
         var wall = Stopwatch.StartNew();
         foreach (var lv in levels)
         {

@@ -70,8 +70,11 @@ public static class PhysicsBench
             p.Y = t.SampleWorldHeight(p) + 1.2f;
             Rig(r.Engine, p);
         }
-        // Settle and warm up: the first laps grow the contact and arbiter pools once (about 40 KB in total).
-        r.Step(1500);
+        // Settle and warm up: the first laps grow the contact and arbiter pools once (about 40 KB in total), and
+        // the runtime needs a while to compile the hot paths at full optimisation.
+        r.Step(500);
+        var w = SteadyState.WarmUp(() => r.Step(500), minSeconds: 2);
+        if (rigs == 1) Console.WriteLine($"physics-warm-up: {SteadyState.Describe(w)}");
         const int steps = 3000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
@@ -98,6 +101,7 @@ public static class PhysicsBench
             rb.Velocity = new Vector3(0.5f * (i % 3 - 1), 0, 1f);
         }
         r.Step(50);
+        SteadyState.WarmUp(() => r.Step(200), minSeconds: 1, maxSeconds: 10);
         const int steps = 2000;
         var sw = Stopwatch.StartNew();
         r.Step(steps);

@@ -25,8 +25,16 @@ public static class VehicleBench
         car.gasInput = 1f;
         car.boostInput = 2.5f;
 
-        // Warm up through the gears, then measure in steady state.
-        for (int i = 0; i < 1500; i++) { car.steerInput = 0.05f * MathF.Sin(i * 0.05f); run.Step(); }
+        // Warm up through the gears, then on until blocks of steps take the same time (steady state).
+        int step = 0;
+        for (; step < 1500; step++) { car.steerInput = 0.05f * MathF.Sin(step * 0.05f); run.Step(); }
+        var warm = SteadyState.WarmUp(() =>
+        {
+            for (int i = 0; i < 500; i++, step++) { car.steerInput = 0.05f * MathF.Sin(step * 0.05f); run.Step(); }
+            // The ground is long but not endless: back to the start, keeping the speed.
+            if (car.Placement.Position.Z > 10000f) car.Placement.Position -= new Vector3(0f, 0f, 29000f);
+        }, minSeconds: 2, maxSeconds: 20);
+        Console.WriteLine($"vehicle-warm-up: {SteadyState.Describe(warm)}");
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();

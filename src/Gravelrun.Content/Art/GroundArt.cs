@@ -9,7 +9,7 @@ namespace Gravelrun.Content.Art;
 /// </summary>
 public static class GroundArt
 {
-    [ThreadStatic] static Texture? _grain, _track, _clouds, _blob, _bark, _planks;
+    [ThreadStatic] static Texture? _grain, _track, _clouds, _bark, _planks;
 
     /// <summary>Red: short grass, streaky; green: gravel and clods of earth; blue: sand ripples. 0.5 is neutral.</summary>
     public static Texture Grain => _grain ??= MakeGrain();
@@ -20,9 +20,6 @@ public static class GroundArt
 
     /// <summary>Cloud cover in the red channel, tiling.</summary>
     public static Texture Clouds => _clouds ??= MakeClouds();
-
-    /// <summary>Black with an alpha that fades softly from the middle to the edges of a rounded rectangle.</summary>
-    public static Texture ShadowBlob => _blob ??= MakeBlob();
 
     public static Texture Bark => _bark ??= MakeBark();
     public static Texture Planks => _planks ??= MakePlanks();
@@ -80,22 +77,6 @@ public static class GroundArt
                 float c = Math.Clamp((f - 0.48f) * 3f, 0f, 1f);
                 c = c * c * (3f - 2f * c) * 0.85f;
                 t.SetPixel(x, y, new Color(c, c, c));
-            }
-        return t;
-    }
-
-    static Texture MakeBlob()
-    {
-        const int n = 64;
-        var t = new Texture("shadow blob", n, n) { Wrap = TextureWrap.Clamp };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
-                // A rounded rectangle (superellipse) with a wide soft rim.
-                float r = MathF.Pow(MathF.Pow(MathF.Abs(u), 4f) + MathF.Pow(MathF.Abs(v), 4f), 0.25f);
-                float a = Math.Clamp((1f - r) / 0.45f, 0f, 1f);
-                t.SetPixel(x, y, new Color(0f, 0f, 0f, a * a * (3f - 2f * a)));
             }
         return t;
     }

@@ -58,7 +58,7 @@ public static partial class VehicleTemplates
             Drive = Velk_CarControllerV3.WheelType.RWD, SteerAngle = 40f, HighSpeedSteerAngle = 14f, HighSpeedSteerAngleAtSpeed = 110f,
             Spring = 30000f, Damper = 2200f, SuspensionDistance = 0.35f, AntiRollFront = 5000f, AntiRollRear = 4000f,
             ComOffset = new Vector3(0f, -0.3f, 0f), GearShiftingDelay = 0.25f, MaxEngineRpm = 7500f,
-            Nitrous = true, Drag = 0.045f,
+            Nitrous = true, Drag = 0.035f,
         },
         // Sturdy four-by-four: every wheel driven, firm and steady.
         VehicleKind.ArmyCar => new VehicleTuning
@@ -67,7 +67,7 @@ public static partial class VehicleTemplates
             Drive = Velk_CarControllerV3.WheelType.AWD, SteerAngle = 36f, HighSpeedSteerAngle = 13f, HighSpeedSteerAngleAtSpeed = 100f,
             Spring = 45000f, Damper = 3800f, SuspensionDistance = 0.3f, AntiRollFront = 9000f, AntiRollRear = 9000f,
             ComOffset = new Vector3(0f, -0.35f, 0f), GearShiftingDelay = 0.35f, MaxEngineRpm = 6000f,
-            Drag = 0.06f,
+            Drag = 0.04f,
         },
         // Nimble quad: tiny and light, sharp steering, short travel.
         _ => new VehicleTuning
@@ -160,6 +160,7 @@ public static partial class VehicleTemplates
         car.gearShiftingDelay = t.GearShiftingDelay;
         car.maxEngineRPM = t.MaxEngineRpm;
         car.useNOS = t.Nitrous;
+        Sound.VehicleVoices.Fit(car, look.Kind);
 
         vehicle.SetActive(wasActive);
         return car;

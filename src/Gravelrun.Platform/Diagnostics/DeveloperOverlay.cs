@@ -60,13 +60,15 @@ public sealed class DeveloperOverlay : Behaviour
         var physics = Engine.TryGetSystem<PhysicsWorld>();
         int libraryRows = physics?.LibraryStageCount ?? 0;
         float x = 8f, y = 8f, w = 300f, row = 19f;
-        ImmediateGui.FillRect(new Rect(x, y, w, row * (7 + _stageNames.Length + libraryRows) + 10f), Panel);
+        ImmediateGui.FillRect(new Rect(x, y, w, row * (8 + _stageNames.Length + libraryRows) + 10f), Panel);
         x += 8f; y += 4f;
         float frame = p.MeanFrameMs(Averaged);
         Line(ref y, x, "fps", NumberText.Whole(frame > 0f ? 1000f / frame : 0f));
         Line(ref y, x, "frame ms", NumberText.Tenths(frame));
         Line(ref y, x, "physics steps", NumberText.Whole(p.PhysicsSteps()));
         Line(ref y, x, "triangles (thousands)", NumberText.Tenths(p.Triangles() / 1000f));
+        // Layers of pixels the draws cover per screen pixel: what the software renderer's fill rate pays for.
+        Line(ref y, x, "overdraw (layers)", NumberText.Tenths(Engine.TryGetSystem<RenderSystem>()?.OverdrawThisFrame ?? 0f));
         Line(ref y, x, "bytes allocated", NumberText.Whole(p.BytesAllocated(1)));
         y += 4f;
         for (int i = 0; i < _stageNames.Length; i++) Line(ref y, x, _stageNames[i], NumberText.Hundredths(p.MeanStageMs((FrameStage)i, Averaged)));

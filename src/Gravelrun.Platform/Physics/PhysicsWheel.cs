@@ -121,12 +121,8 @@ public sealed class PhysicsWheel : Component
     [NonSerialized] internal bool Grounded;
     [NonSerialized] internal WheelHit Hit;
     [NonSerialized] internal float Sprung;
-    // Per-step solver state.
-    [NonSerialized] internal Vector3 Anchor, Up, Fwd, Side, ContactPoint, ContactNormal, ApplyPoint;
-    [NonSerialized] internal float Penetration, NormalImpulse, BumpImpulse, PAcc, QAcc;
-    [NonSerialized] internal float MassFree, MassHeld, MassSide, MassNormal, VRef, StaticBlendX, StaticBlendY;
-    [NonSerialized] internal bool Locked;
     [NonSerialized] internal float R = 0.5f, D = 0.3f, ScaleY = 1f; // radius and travel in world units
+    // What the wheel stood on last step: a parked car wakes when it moves.
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? GroundBody;
 
     /// <summary>Spin in revolutions per minute.</summary>

@@ -24,23 +24,26 @@ public sealed class BlobShadow : Renderer
     public bool Moves = true;
     /// <summary>How far above the surface the patch lies, metres (enough to stay clear of the depth test).</summary>
     public float Lift = 0.05f;
+    /// <summary>How high the middle of the object stands over its ground, metres: the patch slides that far
+    /// along the sunlight, away from the sun, as a real shadow would.</summary>
+    public float CasterHeight;
 
-    const int Shades = 8;
-    [ThreadStatic] static Mesh? _quad;
+    const int Shades = 8, Layers = 4;
+    [ThreadStatic] static Mesh? _blob;
     [ThreadStatic] static Material[]? _materials;
-    [ThreadStatic] static Texture? _texture;
 
     Matrix4x4 _world;
     Bounds _bounds;
     bool _onGround, _placed;
     int _shade;
 
-    /// <summary>The texture the patches use: black with a soft-edged alpha. Set it before the first patch draws.</summary>
-    public static Texture? Texture { get => _texture; set { _texture = value; _materials = null; } }
-
     public bool OnGround => _onGround;
     /// <summary>Where the patch lies, when <see cref="OnGround"/>.</summary>
     public Vector3 GroundPoint => _world.Translation;
+
+    /// <summary>The patch mesh (shared) and where it is drawn, for tools that draw the same frame themselves.</summary>
+    public static Mesh PatchMesh => _blob ??= BlobMesh();
+    public Matrix4x4 PatchMatrix => _world;
 
     public override Bounds WorldBounds => _onGround ? _bounds : new Bounds(Placement.Position, default);
 
@@ -79,16 +82,24 @@ public sealed class BlobShadow : Renderer
         var x = right * (Size.X * scale);
         var z = ahead * (Size.Y * scale);
         var at = hit.Point + up * Lift;
+        var sun = RenderSystem.For(Engine).Sun;
+        if (sun != null && CasterHeight > 0f)
+        {
+            var d = Vector3.Normalize(sun.Direction);
+            if (d.Y < -0.2f) at += new Vector3(d.X, 0f, d.Z) * ((CasterHeight + height) / -d.Y);
+        }
         _world = new Matrix4x4(x.X, x.Y, x.Z, 0f, up.X, up.Y, up.Z, 0f, z.X, z.Y, z.Z, 0f, at.X, at.Y, at.Z, 1f);
         var extent = new Vector3(MathF.Abs(x.X) + MathF.Abs(z.X), MathF.Abs(x.Y) + MathF.Abs(z.Y), MathF.Abs(x.Z) + MathF.Abs(z.Z)) * 0.5f;
         _bounds = new Bounds { Center = at, Extents = extent + new Vector3(0.01f) };
         _shade = Math.Clamp((int)(rise * Shades), 0, Shades - 1);
+        // Through the renderer's material, so the frame sorts the patch with the see-through draws, after the ground.
+        Material = MaterialFor(_shade);
     }
 
     internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
     {
         if (!_onGround) return;
-        device.DrawMesh(_quad ??= UnitQuad(), MaterialFor(_shade), _world, false);
+        device.DrawMesh(PatchMesh, Material ?? MaterialFor(_shade), _world, false);
     }
 
     /// <summary>Materials from dark (on the ground) to faint (high above it), shared by every patch.</summary>
@@ -96,38 +107,37 @@ public sealed class BlobShadow : Renderer
     {
         if (_materials == null)
         {
-            _texture ??= DefaultTexture();
             _materials = new Material[Shades];
             for (int i = 0; i < Shades; i++)
-                _materials[i] = Material.Transparent(new Color(1f, 1f, 1f, 0.62f * (1f - i / (float)Shades)), _texture);
+                _materials[i] = Material.Transparent(new Color(0f, 0f, 0f, 0.27f * (1f - i / (float)Shades)));
         }
         return _materials[shade];
     }
 
-    static Texture DefaultTexture()
+    /// <summary>A 1 x 1 rounded rectangle in the XZ plane, centred, facing up, as nested layers that each darken
+    /// a little more: drawn in one go, they fade from the middle out to the rim.</summary>
+    static Mesh BlobMesh()
     {
-        const int n = 32;
-        var t = new Texture("blob shadow", n, n) { Wrap = TextureWrap.Clamp };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
-                float a = Math.Clamp((1f - MathF.Sqrt(u * u + v * v)) / 0.5f, 0f, 1f);
-                t.SetPixel(x, y, new Color(0f, 0f, 0f, a * a * (3f - 2f * a)));
-            }
-        return t;
-    }
-
-    /// <summary>A 1 x 1 quad in the XZ plane, centred, facing up.</summary>
-    static Mesh UnitQuad()
-    {
-        var m = new Mesh("blob shadow quad")
+        const int segments = 20;
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        for (int layer = 0; layer < Layers; layer++)
         {
-            Vertices = new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f) },
-            Uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1) },
-            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
-            Triangles = new[] { 0, 2, 3, 0, 3, 1 },
-        };
+            float size = 1f - layer * (0.55f / Layers);
+            int centre = v.Count;
+            v.Add(Vector3.Zero);
+            for (int i = 0; i < segments; i++)
+            {
+                float a = i * MathF.PI * 2f / segments;
+                float ca = MathF.Cos(a), sa = MathF.Sin(a);
+                // A squarish outline (superellipse), so long things get long patches with rounded corners.
+                v.Add(new Vector3(MathF.Sign(ca) * MathF.Sqrt(MathF.Abs(ca)) * 0.5f * size, 0, MathF.Sign(sa) * MathF.Sqrt(MathF.Abs(sa)) * 0.5f * size));
+                t.Add(centre); t.Add(centre + 1 + (i + 1) % segments); t.Add(centre + 1 + i);
+            }
+        }
+        var n = new Vector3[v.Count];
+        Array.Fill(n, Vector3.UnitY);
+        var m = new Mesh("blob shadow") { Vertices = v.ToArray(), Normals = n, Triangles = t.ToArray() };
         m.RecalculateBounds();
         return m;
     }

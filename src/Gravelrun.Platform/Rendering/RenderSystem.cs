@@ -174,7 +174,7 @@ public sealed class RenderSystem : EngineSystem
             CallCameraBehaviours(camera, before: true);
             var view = camera.WorldToCameraMatrix;
             var projection = camera.ProjectionMatrix;
-            var frustum = Frustum.FromMatrix(view * projection);
+            var frustum = Frustum.FromMatrix(camera.HasCustomCulling ? camera.CullingMatrix : view * projection);
             camera.LastFrustum = frustum;
             var visible = camera.Visible;
             visible.Clear();
@@ -260,6 +260,7 @@ public sealed class RenderSystem : EngineSystem
             // The sky after the opaque geometry: only the pixels it left are shaded, and see-through things
             // drawn next blend over it.
             device?.DrawBackground();
+            device?.BeginTransparent();
             if (transparent > 1) Array.Sort(_transparentKeys, _transparent, 0, transparent);
             for (int i = 0; i < transparent; i++)
             {
@@ -307,6 +308,7 @@ public sealed class RenderSystem : EngineSystem
             View = view,
             Projection = projection,
             CameraPosition = camera.Placement.Position,
+            DepthTexture = target == null && (camera.DepthTextureMode & DepthTextureMode.Depth) != 0,
         };
         ref var l = ref pass.Lighting;
         l.Ambient = look.AmbientLight;

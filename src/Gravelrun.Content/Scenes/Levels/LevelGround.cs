@@ -366,13 +366,16 @@ public static class LevelGround
     /// landing on the layers in <paramref name="groundMask"/>.</summary>
     public static BlobShadow Shadow(SceneObject o, int groundMask, bool moves, Vector2? size = null, float spread = 1.2f)
     {
-        BlobShadow.Texture ??= GroundArt.ShadowBlob;
         var shadow = o.AddComponent<BlobShadow>();
         shadow.GroundMask = groundMask;
         shadow.Moves = moves;
         // Over the driving surface, which itself floats a little over the ground the physics sees.
         shadow.Lift = TrackLift + 0.07f;
-        if (size is { } given) shadow.Size = given * spread;
+        if (size is { } given)
+        {
+            shadow.Size = given * spread;
+            shadow.CasterHeight = 0.25f * MathF.Min(given.X, given.Y);
+        }
         else
         {
             // The drawn parts' box in the object's own frame.
@@ -395,6 +398,7 @@ public static class LevelGround
                 shadow.Size = new Vector2(max.X - min.X, max.Z - min.Z) * spread;
                 shadow.Offset = new Vector3((min.X + max.X) / 2, 0, (min.Z + max.Z) / 2);
                 shadow.MaxHeight = MathF.Max(4f, (max.Y - min.Y) * 3f);
+                shadow.CasterHeight = (max.Y - min.Y) * 0.3f;
             }
         }
         return shadow;

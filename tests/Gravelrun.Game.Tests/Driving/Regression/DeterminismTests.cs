@@ -17,7 +17,7 @@ public class DeterminismTests
     {
         { "level 1, truck, autopilot 20 s", "81b2b56a0a922559" },
         { "scenario-wall-hit", "2c64084dc27f6df9" },
-        { "scenario-top-speed-combat", "9d931041eb2b1dbd" },
+        { "scenario-top-speed-combat", "7c8f9ae227e7e767" },
     };
 
     [Theory]
