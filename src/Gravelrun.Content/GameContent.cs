@@ -29,6 +29,7 @@ public static class GameContent
         new(80, TestScene.Name, TestScene.Build),
         new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
         };
+        list.AddRange(Legacy.LegacyScenes.Listings());
         for (int i = 0; i < Scenarios.ScenarioList.All.Count; i++)
         {
             var scenario = Scenarios.ScenarioList.All[i];
@@ -73,6 +74,7 @@ public static class GameContent
         Flow.FlowSmoke.Plan();
         Flow.DamageSmoke.Plan();
         Levels.GroundSmoke.Plan();
+        Legacy.LegacySmoke.Plan();
         Flow.WaterSmoke.Plan();
         Flow.BackdropSmoke.Plan();
         CreatureSandboxSmoke.Plan();
