@@ -28,6 +28,8 @@ public static class LegacyLevelScene
     public static void Build(Engine engine, LegacyCourse course)
     {
         FlowAudio.Add(engine, "music_level");
+        // No banner while driving (the menus' banner would sit over the controls' help line).
+        Platform.Services.Ads.AdPlugin.Instance.RemoveBanner(Game.Flow.ads_code.BannerName);
         Sky(course);
         Ground(course);
         Markers(course);
