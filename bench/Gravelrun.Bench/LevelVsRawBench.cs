@@ -26,11 +26,13 @@ namespace Gravelrun.Bench;
 /// </summary>
 public static class LevelVsRawBench
 {
-    const int Points = 3, Rounds = 8, FramesPerRound = 30, Warmup = 60;
+    const int Points = 3, Rounds = 8, FramesPerRound = 30, Warmup = 60, ExtraPasses = 4;
 
     public static int Run(string[] args)
     {
         int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 1;
+        // "level-vs-raw N DIR" also saves both pictures of the first point, to check they are the same frame.
+        string? pictures = args.Length > 2 ? args[2] : null;
         if (GameWindow.Open("level-vs-raw") is not { } window) return 1;
         var backend = window.Backend;
         using var engine = window.Engine;
@@ -51,7 +53,7 @@ public static class LevelVsRawBench
         var gui = GuiSystem.Of(engine);
         var painter = gui.Painter;
 
-        double ours = 0, raw = 0;
+        double ours = 0, raw = 0, plain = 0, extra = 0;
         int frames = 0, trianglesOurs = 0, trianglesRaw = 0;
         float overdraw = 0;
         for (int point = 0; point < Points; point++)
@@ -68,6 +70,14 @@ public static class LevelVsRawBench
             using var rawFrame = new RawFrame(render, backend);
             trianglesRaw = rawFrame.Triangles;
             for (int i = 0; i < Warmup; i++) rawFrame.Draw();
+            if (point == 0 && pictures != null)
+            {
+                Directory.CreateDirectory(pictures);
+                backend.RequestScreenshot(Path.Combine(pictures, "level-vs-raw-game.png"));
+                engine.RunFrame();
+                engine.RunFrame();
+                rawFrame.Draw(Path.Combine(pictures, "level-vs-raw-raw.png"));
+            }
             for (int round = 0; round < Rounds; round++)
             {
                 var sw = Stopwatch.StartNew();
@@ -77,6 +87,15 @@ public static class LevelVsRawBench
                 for (int i = 0; i < FramesPerRound; i++) rawFrame.Draw();
                 raw += sw.Elapsed.TotalSeconds;
                 frames += FramesPerRound;
+                if (point != 0) continue;
+                // What one more full-screen pass costs: the same frame with the sky drawn four more times over
+                // everything (depth test off, so every pixel is shaded).
+                sw.Restart();
+                for (int i = 0; i < FramesPerRound; i++) rawFrame.Draw();
+                plain += sw.Elapsed.TotalSeconds;
+                sw.Restart();
+                for (int i = 0; i < FramesPerRound; i++) rawFrame.Draw(extraPasses: ExtraPasses);
+                extra += sw.Elapsed.TotalSeconds;
             }
         }
         Clock.TimeScale = 1f;
@@ -87,6 +106,7 @@ public static class LevelVsRawBench
         Console.WriteLine($"level-vs-raw-ratio: {oursFps / rawFps:F3}");
         Console.WriteLine($"level-vs-raw-triangles: {trianglesOurs} (raw {trianglesRaw})");
         Console.WriteLine($"level-overdraw-estimate: {overdraw:F2}");
+        Console.WriteLine($"fullscreen-pass-ms: {(extra - plain) * 1000.0 / (Rounds * FramesPerRound * ExtraPasses):F2} (the raw frame: {plain * 1000.0 / (Rounds * FramesPerRound):F2} ms)");
         try { Directory.Delete(engine.DataDirectory!, true); } catch { /* temporary files only */ }
         return 0;
     }
@@ -226,7 +246,7 @@ public static class LevelVsRawBench
             return r;
         }
 
-        public void Draw()
+        public void Draw(string? picture = null, int extraPasses = 0)
         {
             var rlCam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
             Raylib.BeginDrawing();
@@ -239,13 +259,27 @@ public static class LevelVsRawBench
             foreach (var (mesh, material, transform, see) in _draws)
             {
                 if (see && !sky) { DrawSky(); sky = true; }
-                if (see) Rlgl.DisableBackfaceCulling();
+                if (see) { Rlgl.DisableBackfaceCulling(); Rlgl.DisableDepthMask(); }
                 Raylib.DrawMesh(mesh, material, transform);
             }
             if (!sky) DrawSky();
+            if (extraPasses > 0)
+            {
+                Rlgl.DisableDepthTest();
+                for (int i = 0; i < extraPasses; i++) DrawSky();
+                Rlgl.EnableDepthTest();
+            }
+            Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            if (picture != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, picture);
+                Raylib.UnloadImage(image);
+            }
             Raylib.EndDrawing();
         }
 
