@@ -54,7 +54,7 @@ public static class LevelVsRawBench
         var painter = gui.Painter;
 
         double ours = 0, raw = 0, plain = 0, extra = 0;
-        int frames = 0, trianglesOurs = 0, trianglesRaw = 0;
+        int frames = 0, trianglesOurs = 0, trianglesRaw = 0, draws = 0;
         float overdraw = 0;
         for (int point = 0; point < Points; point++)
         {
@@ -66,9 +66,11 @@ public static class LevelVsRawBench
             gui.Painter = new NullGuiPainter();
             for (int i = 0; i < Warmup; i++) engine.RunFrame();
             trianglesOurs = device.TrianglesThisFrame;
+            draws = device.DrawCallsThisFrame;
             overdraw = render.OverdrawThisFrame;
             using var rawFrame = new RawFrame(render, backend);
             trianglesRaw = rawFrame.Triangles;
+            if (point == 0) Console.WriteLine($"level-vs-raw-draws-by-group: {rawFrame.Groups}");
             for (int i = 0; i < Warmup; i++) rawFrame.Draw();
             if (point == 0 && pictures != null)
             {
@@ -104,7 +106,7 @@ public static class LevelVsRawBench
         Console.WriteLine($"level-fps: {oursFps:F1}");
         Console.WriteLine($"raw-fps: {rawFps:F1}");
         Console.WriteLine($"level-vs-raw-ratio: {oursFps / rawFps:F3}");
-        Console.WriteLine($"level-vs-raw-triangles: {trianglesOurs} (raw {trianglesRaw})");
+        Console.WriteLine($"level-vs-raw-triangles: {trianglesOurs} (raw {trianglesRaw}) in {draws} draws");
         Console.WriteLine($"level-overdraw-estimate: {overdraw:F2}");
         Console.WriteLine($"fullscreen-pass-ms: {(extra - plain) * 1000.0 / (Rounds * FramesPerRound * ExtraPasses):F2} (the raw frame: {plain * 1000.0 / (Rounds * FramesPerRound):F2} ms)");
         try { Directory.Delete(engine.DataDirectory!, true); } catch { /* temporary files only */ }
@@ -123,6 +125,8 @@ public static class LevelVsRawBench
         readonly RlMesh _skyTriangle;
         readonly RlMaterial _skyMaterial;
         public int Triangles { get; }
+        /// <summary>Draws per group of objects (the drawn object's parent), largest first.</summary>
+        public string Groups { get; } = "";
 
         public RawFrame(RenderSystem render, RaylibBackend backend)
         {
@@ -157,6 +161,14 @@ public static class LevelVsRawBench
                     _draws.Add((Upload(mesh), material, Matrix4x4.Transpose(world), see));
                     triangles += mesh.TriangleCount;
                 }
+            var groups = new Dictionary<string, int>();
+            foreach (var (_, r) in opaque.Concat(transparent))
+            {
+                string g = r.Owner.Parent?.Name ?? r.Owner.Name;
+                if (g == "FarCountry") g = r.Owner.Name.StartsWith("Horizon", StringComparison.Ordinal) ? "Horizon" : "FarCountry";
+                groups[g] = groups.GetValueOrDefault(g) + 1;
+            }
+            Groups = string.Join(", ", groups.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"));
             _sky = Load(Shader.ReadSource("sky.vert"), Shader.ReadSource("sky.frag"));
             Matrix4x4.Invert(_view * _projection, out var inv);
             Raylib.SetShaderValueMatrix(_sky, Raylib.GetShaderLocation(_sky, "invViewProj"), Matrix4x4.Transpose(inv));
