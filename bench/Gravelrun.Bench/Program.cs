@@ -9,19 +9,26 @@ public static class Program
 {
     static readonly SortedDictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
+        ["animation"] = AnimationBench.Run,
         ["audio"] = _ => AudioBench.Run(),
         ["autopilot"] = LevelBench.RunAutopilot,
         ["flow"] = FlowBench.Run,
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,
         ["level-fps"] = LevelFpsBench.Run,
+        ["legacy-autopilot"] = LegacyBench.RunAutopilot,
+        ["legacy-level-fps"] = LegacyBench.RunLevelFps,
+        ["legacy-play"] = LegacyBench.RunPlay,
         ["level-vs-raw"] = LevelVsRawBench.Run,
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["reload"] = ReloadBench.Run,
         ["render"] = RenderBench.Run,
+        ["scenery"] = SceneryBench.RunHeadless,
+        ["sound"] = SoundBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,
         ["vehicle"] = VehicleBench.Run,
+        ["water-fps"] = SceneryBench.RunWaterFps,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using Gravelrun.Content.Scenes;
+using Gravelrun.Content.Scenes.Creatures;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Rendering;
 
@@ -24,9 +25,11 @@ public static class GameContent
         new(Flow.FlowScenes.ShowroomIndex, Flow.FlowScenes.ShowroomName, Flow.ShowroomScene.Build),
         new(Flow.FlowScenes.LevelSelectIndex, Flow.FlowScenes.LevelSelectName, Flow.LevelSelectScene.Build),
         new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
+        new(CreatureSandbox.Index, CreatureSandbox.Name, CreatureSandbox.Build),
         new(80, TestScene.Name, TestScene.Build),
         new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
         };
+        list.AddRange(Legacy.LegacyScenes.Listings());
         for (int i = 0; i < Scenarios.ScenarioList.All.Count; i++)
         {
             var scenario = Scenarios.ScenarioList.All[i];
@@ -69,6 +72,11 @@ public static class GameContent
         SmokePlan.Clear();
         TestScene.PlanSmoke();
         Flow.FlowSmoke.Plan();
+        Flow.DamageSmoke.Plan();
         Levels.GroundSmoke.Plan();
+        Legacy.LegacySmoke.Plan();
+        Flow.WaterSmoke.Plan();
+        Flow.BackdropSmoke.Plan();
+        CreatureSandboxSmoke.Plan();
     }
 }

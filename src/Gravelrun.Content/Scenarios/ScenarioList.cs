@@ -19,6 +19,7 @@ public static class ScenarioList
         all.AddRange(ControlSchemeScenarios.Create());
         all.Add(CameraViewScenario.Create());
         all.Add(DeveloperOverlayScenario.Create());
+        all.Add(DentAndRepairScenario.Create());
         return all;
     }
 

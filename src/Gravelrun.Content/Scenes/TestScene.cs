@@ -56,7 +56,8 @@ public static class TestScene
             new Vector3(2f, Height(2f, 26f) + 7f, 26f));
         Props.Cylinder("Sign Post", new Vector3(2f, Height(2f, 26f) + 3f, 26.2f), 0.2f, 6f, new Color(0.4f, 0.3f, 0.2f));
 
-        MirrorPond.Build(new Vector3(15f, 0.05f, 0f), 9f);
+        Scenery.SceneryKit.Water("Mirror Pond", null, new Vector3(15f, 0.05f, 0f), Quaternion.Identity, new Vector2(9f, 9f),
+            new Color(0.2f, 0.35f, 0.45f, 0.8f));
         Props.Box("Mirror Marker", new Vector3(15f, 1.5f, 5.5f), new Vector3(1f, 3f, 1f), new Color(0.9f, 0.15f, 0.15f));
 
         // A second camera looks down at the props and feeds a monitor.
@@ -168,7 +169,7 @@ public static class TestScene
             cam.GetComponent<Orbit>()!.Enabled = false;
             cam.Placement.Position = new Vector3(15f, 2.5f, -7f);
             cam.Placement.LookAt(new Vector3(15f, 0.8f, 4f));
-            cam.GetComponent<Panel>()!.Feed = Objects.FindObjectOfType<MirrorPond>()?.ReflectionTexture;
+            cam.GetComponent<Panel>()!.Feed = Objects.FindObjectOfType<Game.Scenery.QuarnWater4>()?.ReflectionTexture;
         });
         SmokePlan.At(Name, 132, screenshot: $"80-{Name}-mirror.png");
         SmokePlan.At(Name, 134, (engine, _) => { Objects.Find("Main Camera")!.GetComponent<Panel>()!.Wireframe = true; });

@@ -10,7 +10,7 @@ namespace Gravelrun.Content.Sound;
 /// Every clip the game plays, generated in code once per process and registered by name so templates and data
 /// files refer to them. Clips are read-only after generation, so all engines (and parallel tests) share them.
 /// </summary>
-public static class GameSounds
+public static partial class GameSounds
 {
     const int Rate = 22050;
     /// <summary>Turbo and nitrous carry content near 10 kHz, above what 22 kHz sampling holds.</summary>
@@ -43,7 +43,11 @@ public static class GameSounds
         engine.System<AudioSystem>();
     }
 
-    static readonly (string Name, Func<AudioClip> Make)[] Recipes =
+    static (string Name, Func<AudioClip> Make)[]? _recipes;
+    // Built on first use: the vehicle engines live in another file, whose fields are set up in their own order.
+    static (string Name, Func<AudioClip> Make)[] Recipes => _recipes ??= [.. SharedRecipes, .. VehicleEngineRecipes()];
+
+    static readonly (string Name, Func<AudioClip> Make)[] SharedRecipes =
     {
         ("engine_idle", () => Engine("engine_idle", 36f, 10, 0.35f, 11, new[] { 0.6f, 1f, 0.5f, 0.7f, 0.25f, 0.3f, 0.12f, 0.1f, 0.06f, 0.05f })),
         ("engine_low", () => Engine("engine_low", 52f, 12, 0.25f, 12, new[] { 0.7f, 1f, 0.6f, 0.8f, 0.35f, 0.4f, 0.2f, 0.2f, 0.1f, 0.1f, 0.05f, 0.05f })),
@@ -101,7 +105,10 @@ public static class GameSounds
     static AudioClip Engine(string name, float hz, int harmonics, float roughness, int seed, float[]? weights) =>
         Clip(name, EngineLoop(hz, 2f, Rate, harmonics, roughness, seed, weights));
 
-    static AudioClip EngineStart()
+    static AudioClip EngineStart() => EngineStart("engine_start", 36f, 82);
+
+    /// <summary>The starter whirring, then the engine catching at its idle note.</summary>
+    static AudioClip EngineStart(string name, float idleHz, int seed)
     {
         var s = new float[Frames(1.1f, Rate)];
         // Starter motor: a whirring chug that speeds up, then the engine catches.
@@ -111,12 +118,12 @@ public static class GameSounds
         for (int i = 0; i < whir.Length; i++) whir[i] = whir[i] * 0.6f + grind[i] * 0.4f * (0.5f + 0.5f * MathF.Sin(i * 2 * MathF.PI * 12f / Rate));
         LowPass(whir, Rate, 1500);
         MixInto(s, whir, 0, 0.9f);
-        var idle = EngineLoop(36f, 0.6f, Rate, 10, 0.4f, 82);
+        var idle = EngineLoop(idleHz, 0.6f, Rate, 10, 0.4f, seed);
         ApplyEnvelope(idle, Rate, new Adsr(0.05f, 0.2f, 0.7f, 0.3f), 0.25f);
         MixInto(s, idle, Frames(0.55f, Rate), 0.9f);
         FadeEdges(s, Rate);
         Normalize(s, 0.85f);
-        return Clip("engine_start", s);
+        return Clip(name, s);
     }
 
     static AudioClip Wind()
@@ -266,7 +273,8 @@ public static class GameSounds
             MixInto(s, tick, Frames(0.08f + (float)rng.NextDouble() * 0.6f, Rate), 0.25f + (float)rng.NextDouble() * 0.2f);
         }
         FadeEdges(s, Rate, 0.002f);
-        Normalize(s, 0.95f);
+        // Below full scale, so a crash over a revving engine heard up close does not clip.
+        Normalize(s, 0.7f);
         return Clip(name, s);
     }
 

@@ -40,7 +40,8 @@ public static partial class VehicleAssets
         e.Material = ParticleEmitter.DefaultParticleMaterial;
         e.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
         e.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
-        e.EmissionRate = 60f; e.Lifetime = 0.4f; e.StartSpeed = 5f; e.SpreadAngle = 60f;
+        // One short burst per hit: the emitter is free again once its sparks have died.
+        e.EmissionRate = 120f; e.Duration = 0.15f; e.Lifetime = 0.4f; e.StartSpeed = 5f; e.SpreadAngle = 60f;
         e.StartSize = 0.08f; e.EndSize = 0.04f; e.Gravity = new Vector3(0, -9.81f, 0);
         engine.Assets.Register(ContactSparksName, sparks);
     }

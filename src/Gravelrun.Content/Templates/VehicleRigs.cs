@@ -154,6 +154,7 @@ public static partial class VehicleTemplates
         car.antiRollRearHorizontal = t.AntiRollRear;
         car.gearShiftingDelay = t.GearShiftingDelay;
         car.maxEngineRPM = t.MaxEngineRpm;
+        Sound.VehicleVoices.Fit(car, look.Kind);
 
         vehicle.SetActive(wasActive);
         return car;

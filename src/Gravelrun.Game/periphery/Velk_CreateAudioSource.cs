@@ -30,7 +30,9 @@ public static class Velk_CreateAudioSource
             MinDistance = minDistance,
             MaxDistance = maxDistance,
             Loop = loop,
-            PlayOnAwake = false,
+            // A loop that plays from the start plays again when its vehicle is switched off and on; a source
+            // that waits for its event stays quiet until it comes.
+            PlayOnAwake = loop && playNow,
             DestroyWhenFinished = destroyAfterFinished && !loop,
             // Vehicle sounds sit in the world: they fade with distance to the listener.
             SpatialBlend = 1f,
@@ -40,5 +42,24 @@ public static class Velk_CreateAudioSource
         source.Clip = audioClip;
         if (playNow) source.Play();
         return source;
+    }
+
+    /// <summary>A low-pass filter on the source's object: everything the source plays loses what lies above
+    /// <paramref name="freq"/> Hz.</summary>
+    public static LowPassFilter NewLowPassFilter(AudioSource source, float freq)
+    {
+        var filter = source.Owner.AddComponent<LowPassFilter>();
+        filter.CutoffFrequency = freq;
+        return filter;
+    }
+
+    /// <summary>A high-pass filter on the source's object, corner <paramref name="freq"/> Hz and resonance
+    /// <paramref name="level"/>.</summary>
+    public static HighPassFilter NewHighPassFilter(AudioSource source, float freq, float level)
+    {
+        var filter = source.Owner.AddComponent<HighPassFilter>();
+        filter.CutoffFrequency = freq;
+        filter.Resonance = level;
+        return filter;
     }
 }

@@ -20,11 +20,15 @@ public partial class Velk_CarControllerV3
     {
         var clips = gearShiftingClips;
         if (clips.Length == 0) return;
-        var clip = clips[randomInt(0, clips.Length)];
-        gearShiftingSound = Velk_CreateAudioSource.NewAudioSource(Owner, "Gear Shifting AudioSource", 0f, 0.5f,
-            VelkSettings.maxGearShiftingSoundVolume, clip, false, true, true);
-        if (!gearShiftingSound.IsPlaying) gearShiftingSound.Play();
+        // One source per vehicle, made at wake-up and reused: a gear change in the middle of a drive makes no object.
+        var source = gearShiftingSound ??= NewGearShiftingSource();
+        source.Clip = clips[randomInt(0, clips.Length)];
+        source.Volume = VelkSettings.maxGearShiftingSoundVolume;
+        if (!source.IsPlaying) source.Play();
     }
+
+    AudioSource NewGearShiftingSource() => Velk_CreateAudioSource.NewAudioSource(Owner, "Gear Shifting AudioSource", 0f, 0.5f,
+        VelkSettings.maxGearShiftingSoundVolume, null, false, false, false);
 
     partial void EngineStartSound()
     {
@@ -41,9 +45,7 @@ public partial class Velk_CarControllerV3
         {
             turboSound = Velk_CreateAudioSource.NewAudioSource(Owner, "Turbo Sound AudioSource", 0.1f, 0.5f, 0f,
                 turboClip, true, true, false);
-            var filter = turboSound.Owner.AddComponent<HighPassFilter>();
-            filter.CutoffFrequency = 10000f;
-            filter.Resonance = 10f;
+            Velk_CreateAudioSource.NewHighPassFilter(turboSound, 10000f, 10f);
         }
 
         // A boost falling from a high level blows off once.

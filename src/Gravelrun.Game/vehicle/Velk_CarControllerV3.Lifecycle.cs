@@ -197,6 +197,9 @@ public partial class Velk_CarControllerV3
         if (useDamage && (damageFilter & (1 << collision.Object.Layer)) != 0) CollisionDamage(collision);
     }
 
+    /// <summary>The physics' collision entry, for scripted hits (tests, benches).</summary>
+    internal void ReceiveCollision(Collision collision) => OnCollisionEnter(collision);
+
     protected override void OnDestroy()
     {
         s_destroyed?.Invoke(this);

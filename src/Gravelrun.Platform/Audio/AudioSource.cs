@@ -121,7 +121,13 @@ public sealed class AudioSource : Component
     public void Play()
     {
         AwakePending = false;
-        if (_clip == null || !IsLive) return;
+        if (!IsLive) return;
+        if (_clip == null)
+        {
+            // Nothing to play: a fire-and-forget source counts as played, so it goes away instead of staying for ever.
+            if (DestroyWhenFinished) _started = true;
+            return;
+        }
         _playing = true;
         _paused = false;
         _position = 0;

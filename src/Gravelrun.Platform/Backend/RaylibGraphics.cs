@@ -21,7 +21,7 @@ namespace Gravelrun.Platform.Backend;
 /// updated in place afterwards; draws go straight to GL (no batching), so a pass is: flush raylib's 2D batch,
 /// bind the target, clear, draw, restore the state raylib's own drawing expects.
 /// </summary>
-sealed unsafe class RaylibGraphics : IGraphicsDevice
+sealed unsafe partial class RaylibGraphics : IGraphicsDevice
 {
     // GL constants raylib's texture parameter call passes through.
     const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
@@ -59,7 +59,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         public RlShader Shader;
         public bool Failed;
         public int Mvp, Model, NormalMatrix, View, Projection, Color, Texture0, CameraPos, Time, LightDir, LightColor,
-            Ambient, FogColor, FogRange, CookieOn, CookieTex, CookieU, CookieV;
+            Ambient, FogColor, FogRange, CookieOn, CookieTex, CookieU, CookieV, DepthTex;
         public readonly Dictionary<string, int> Named = new();
         public int PassStamp = -1;
     }
@@ -98,7 +98,6 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
 
     public RaylibGraphics(RaylibBackend backend) { _backend = backend; }
 
-    public bool SupportsDepthTextures => false;
     public int TrianglesThisFrame { get; private set; }
     public int DrawCallsThisFrame { get; private set; }
     public int UploadsThisFrame { get; private set; }
@@ -158,6 +157,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         {
             targetW = Raylib.GetRenderWidth();
             targetH = Raylib.GetRenderHeight();
+            if (pass.DepthTexture && pass.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) BeginDepthCapture(targetW, targetH);
         }
         int px = pass.X, py = pass.Y, pw = pass.Width, ph = pass.Height;
         if (pass.Target == null)
@@ -169,6 +169,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         int x = Math.Clamp(px, 0, targetW - 1), y = Math.Clamp(py, 0, targetH - 1);
         int w = Math.Clamp(pw, 1, targetW - x), h = Math.Clamp(ph, 1, targetH - y);
         Rlgl.Viewport(x, y, w, h);
+        SetCaptureViewport(x, y, w, h);
 
         bool partial = x != 0 || y != 0 || w != targetW || h != targetH;
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h); }
@@ -209,6 +210,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        EndDepthCapture();
         if (_pass.Target != null) Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
@@ -367,6 +369,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         SetVec4(p.Ambient, l.Ambient);
         SetVec4(p.FogColor, l.FogColor);
         SetVec3(p.FogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1f : 0f));
+        SetDepthSampler(p.DepthTex);
         bool cookie = l.Cookie != null && p.CookieTex >= 0;
         SetFloat(p.CookieOn, cookie ? 1f : 0f);
         if (cookie)
@@ -535,6 +538,7 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
         p.CookieTex = Raylib.GetShaderLocation(shader, "cookieTex");
         p.CookieU = Raylib.GetShaderLocation(shader, "cookieU");
         p.CookieV = Raylib.GetShaderLocation(shader, "cookieV");
+        p.DepthTex = Raylib.GetShaderLocation(shader, "_CameraDepthTexture");
         if (name == "Sky")
         {
             p.Named["skyColor"] = Raylib.GetShaderLocation(shader, "skyColor");
@@ -767,5 +771,6 @@ sealed unsafe class RaylibGraphics : IGraphicsDevice
     public void Shutdown()
     {
         if (_inPass) EndPass();
+        ShutdownDepthCapture();
     }
 }

@@ -12,6 +12,11 @@ public abstract class Component
     bool _awoken;
     bool _live;
     internal bool WakeQueued;
+    // A copy is a new instance with its own number, so the copier leaves this alone.
+    [NonSerialized] readonly int _instanceId = InstanceIds.Next();
+
+    /// <summary>This component's instance number: unique among every object and component of the run.</summary>
+    public int InstanceId => _instanceId;
 
     public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? OwnerOrNull => _owner;

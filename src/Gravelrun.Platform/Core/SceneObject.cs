@@ -16,6 +16,8 @@ public sealed class SceneObject
     readonly List<Component> _components = new();
 
     public Placement Placement { get; }
+    /// <summary>This object's instance number: unique among every object and component of the run.</summary>
+    public int InstanceId { get; } = InstanceIds.Next();
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Engine Engine { get; }

@@ -61,6 +61,15 @@ public struct FrictionCurve
     public readonly float Peak => MathF.Max(0f, Stiffness * MathF.Max(ExtremumValue, AsymptoteValue));
 }
 
+/// <summary>How a wheel reads slip on its friction curves (see PhysicsWheel.md, "Slips").</summary>
+public enum WheelSlipUnit
+{
+    /// <summary>Forward slip as a ratio of the ground speed, sideways slip as an angle in radians.</summary>
+    Ratio,
+    /// <summary>Both slips as the sliding speed of the contact in m/s, for curves tuned that way.</summary>
+    Speed,
+}
+
 /// <summary>What a grounded wheel touches.</summary>
 public struct WheelHit
 {
@@ -102,6 +111,8 @@ public sealed class PhysicsWheel : Component
     public SuspensionSpring Suspension = SuspensionSpring.Default;
     public FrictionCurve ForwardFriction = FrictionCurve.DefaultForward;
     public FrictionCurve SidewaysFriction = FrictionCurve.DefaultSideways;
+    /// <summary>What the curves' slip axis means; <see cref="WheelSlipUnit.Ratio"/> unless a car's numbers were written for speeds.</summary>
+    public WheelSlipUnit SlipUnit = WheelSlipUnit.Ratio;
 
     float _motorTorque, _brakeTorque, _steerAngle;
 
@@ -121,12 +132,8 @@ public sealed class PhysicsWheel : Component
     [NonSerialized] internal bool Grounded;
     [NonSerialized] internal WheelHit Hit;
     [NonSerialized] internal float Sprung;
-    // Per-step solver state.
-    [NonSerialized] internal Vector3 Anchor, Up, Fwd, Side, ContactPoint, ContactNormal, ApplyPoint;
-    [NonSerialized] internal float Penetration, NormalImpulse, BumpImpulse, PAcc, QAcc;
-    [NonSerialized] internal float MassFree, MassHeld, MassSide, MassNormal, VRef, StaticBlendX, StaticBlendY;
-    [NonSerialized] internal bool Locked;
     [NonSerialized] internal float R = 0.5f, D = 0.3f, ScaleY = 1f; // radius and travel in world units
+    // What the wheel stood on last step: a parked car wakes when it moves.
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? GroundBody;
 
     /// <summary>Spin in revolutions per minute.</summary>

@@ -38,8 +38,8 @@ public sealed class Camera : Component
     public int LodBias;
 
     [NonSerialized] float? _aspect;
-    [NonSerialized] bool _customView, _customProjection;
-    [NonSerialized] Matrix4x4 _view, _projection;
+    [NonSerialized] bool _customView, _customProjection, _customCulling;
+    [NonSerialized] Matrix4x4 _view, _projection, _culling;
     [NonSerialized] internal readonly List<Renderer> Visible = new();
     [NonSerialized] internal Frustum LastFrustum;
 
@@ -88,6 +88,17 @@ public sealed class Camera : Component
     public bool HasCustomProjection => _customProjection;
     public void ResetWorldToCameraMatrix() => _customView = false;
     public void ResetProjectionMatrix() => _customProjection = false;
+
+    /// <summary>What culling tests renderers against: view then projection, unless set (a narrower volume for a
+    /// pass of which only part of the picture is used).</summary>
+    public Matrix4x4 CullingMatrix
+    {
+        get => _customCulling ? _culling : ViewProjectionMatrix;
+        set { _culling = value; _customCulling = true; }
+    }
+
+    public bool HasCustomCulling => _customCulling;
+    public void ResetCullingMatrix() => _customCulling = false;
 
     public Matrix4x4 CameraToWorldMatrix => Matrix4x4.Invert(WorldToCameraMatrix, out var m) ? m : Matrix4x4.Identity;
 
@@ -225,7 +236,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether a world box can be seen (frustum only; layers are the renderer's business).</summary>
-    public bool CanSee(in Bounds worldBounds) => Frustum.FromMatrix(ViewProjectionMatrix).Intersects(worldBounds);
+    public bool CanSee(in Bounds worldBounds) => Frustum.FromMatrix(CullingMatrix).Intersects(worldBounds);
 
     // ------------------------------------------------------------ rendering
 
@@ -239,5 +250,5 @@ public sealed class Camera : Component
 
     internal override void BecameLive() => RenderSystem.For(Engine).AddCamera(this);
     internal override void BecameDormant() => RenderSystem.For(Engine).RemoveCamera(this);
-    internal override void AfterCopied() { _customView = _customProjection = false; _aspect = null; }
+    internal override void AfterCopied() { _customView = _customProjection = _customCulling = false; _aspect = null; }
 }

@@ -36,6 +36,8 @@ public struct RenderPass
     public Matrix4x4 Projection;
     public Vector3 CameraPosition;
     public PassLighting Lighting;
+    /// <summary>Keep the opaque draws' depth as "_CameraDepthTexture" for the transparent ones (screen passes that clear).</summary>
+    public bool DepthTexture;
 }
 
 /// <summary>
@@ -51,6 +53,8 @@ public interface IGraphicsDevice
     /// <summary>Fills what the opaque draws left uncovered with the pass's sky (sky-cleared passes only).</summary>
     void DrawBackground();
     void EndPass();
+    /// <summary>Between the opaque and the transparent draws of a pass.</summary>
+    void BeginTransparent() { }
     void Release(Mesh mesh);
     void Release(Texture texture);
     bool SupportsDepthTextures { get; }

@@ -46,7 +46,13 @@ public sealed class Mesh
 
     public Mesh(string name = "mesh") { Name = name; }
 
-    public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); Dirty |= MeshChannels.Positions; } }
+    /// <summary>Setting the vertices also refits <see cref="Bounds"/>, so culling never works from a stale box
+    /// (editing the array in place and calling <see cref="MarkChanged"/> leaves the bounds to the editor).</summary>
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set { _vertices = value ?? Array.Empty<Vector3>(); Dirty |= MeshChannels.Positions; RecalculateBounds(); }
+    }
     public Vector3[] Normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); Dirty |= MeshChannels.Normals; } }
     public Vector2[] Uvs { get => _uvs; set { _uvs = value ?? Array.Empty<Vector2>(); Dirty |= MeshChannels.Uvs; } }
     /// <summary>Per-vertex colours; empty means white.</summary>

@@ -24,6 +24,9 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Slows particles: fraction of speed lost per second.</summary>
     public float Drag = 0.2f;
     public int MaxParticles = 128;
+    /// <summary>Seconds each <see cref="Play"/> emits for, then emission stops by itself (a burst); 0 emits until
+    /// <see cref="Stop"/>. A burst is still playing while its particles live.</summary>
+    public float Duration;
 
     [NonSerialized] Vector3[] _pos = Array.Empty<Vector3>();
     [NonSerialized] Vector3[] _vel = Array.Empty<Vector3>();
@@ -33,6 +36,7 @@ public sealed class ParticleEmitter : Renderer
     [NonSerialized] float _toEmit;
     [NonSerialized] bool _emitting;
     [NonSerialized] bool _started;
+    [NonSerialized] float _emittedFor;
     [NonSerialized] uint _seed = 2463534242u;
     [NonSerialized] Mesh? _mesh;
     [NonSerialized] Bounds _bounds;
@@ -40,12 +44,12 @@ public sealed class ParticleEmitter : Renderer
     static Texture? _softDot;
 
     /// <summary>Whether new particles are being emitted.</summary>
-    public bool Emitting { get => _emitting; set => _emitting = value; }
+    public bool Emitting { get => _emitting; set { if (value && !_emitting) _emittedFor = 0f; _emitting = value; } }
     /// <summary>Emitting, or particles still alive.</summary>
     public bool IsPlaying => _emitting || _alive > 0;
     public int AliveCount => _alive;
 
-    public void Play() { _emitting = true; _started = true; }
+    public void Play() { _emitting = true; _started = true; _emittedFor = 0f; }
     /// <summary>Stops emitting; live particles fade out over their remaining life.</summary>
     public void Stop() => _emitting = false;
     public void Clear() { _alive = 0; _toEmit = 0; }
@@ -85,7 +89,15 @@ public sealed class ParticleEmitter : Renderer
         }
         if (_emitting && EmissionRate > 0)
         {
-            _toEmit += EmissionRate * dt;
+            float span = dt;
+            if (Duration > 0f)
+            {
+                // A burst emits only for what is left of its duration in this frame.
+                span = MathF.Min(dt, MathF.Max(0f, Duration - _emittedFor));
+                _emittedFor += dt;
+                if (_emittedFor >= Duration) _emitting = false;
+            }
+            _toEmit += EmissionRate * span;
             while (_toEmit >= 1f && _alive < _pos.Length) { Spawn(); _toEmit -= 1f; }
             if (_alive >= _pos.Length) _toEmit = 0;
         }

@@ -174,7 +174,7 @@ public sealed class RenderSystem : EngineSystem
             CallCameraBehaviours(camera, before: true);
             var view = camera.WorldToCameraMatrix;
             var projection = camera.ProjectionMatrix;
-            var frustum = Frustum.FromMatrix(view * projection);
+            var frustum = Frustum.FromMatrix(camera.HasCustomCulling ? camera.CullingMatrix : view * projection);
             camera.LastFrustum = frustum;
             var visible = camera.Visible;
             visible.Clear();
@@ -182,7 +182,8 @@ public sealed class RenderSystem : EngineSystem
             for (int i = 0; i < _renderers.Count; i++)
             {
                 var r = _renderers[i];
-                if (r.IsLive && r.PassesCull(mask, frustum) && (r.Lod == null || r.Lod.Selects(r, camera))) visible.Add(r);
+                // The level-of-detail test first: it spares the unchosen levels their bounds.
+                if (r.IsLive && (r.Lod == null || r.Lod.Selects(r, camera)) && r.PassesCull(mask, frustum)) visible.Add(r);
             }
             // About-to-be-drawn callbacks run before the pass opens, so they may render other cameras (reflections).
             for (int i = 0; i < visible.Count; i++) CallWillBeDrawn(visible[i]);
@@ -263,6 +264,7 @@ public sealed class RenderSystem : EngineSystem
             // The sky after the opaque geometry: only the pixels it left are shaded, and see-through things
             // drawn next blend over it.
             device?.DrawBackground();
+            device?.BeginTransparent();
             if (transparent > 1) Array.Sort(_transparentKeys, _transparent, 0, transparent);
             for (int i = 0; i < transparent; i++)
             {
@@ -310,6 +312,7 @@ public sealed class RenderSystem : EngineSystem
             View = view,
             Projection = projection,
             CameraPosition = camera.Placement.Position,
+            DepthTexture = target == null && (camera.DepthTextureMode & DepthTextureMode.Depth) != 0,
         };
         ref var l = ref pass.Lighting;
         l.Ambient = look.AmbientLight;

@@ -49,7 +49,8 @@ public class SandboxSceneTests
         cam.Placement.LookAt(new Vector3(15f, 0.8f, 4f));
         run.Step(2);
 
-        var mirror = Objects.Find("Mirror Pond Camera")?.GetComponent<Camera>();
+        var water = Objects.FindObjectOfType<Gravelrun.Game.Scenery.QuarnWater4>()!;
+        var mirror = Objects.Find($"Water Refl Camera id{water.InstanceId} for {Camera.Main!.InstanceId}")?.GetComponent<Camera>();
         Assert.NotNull(mirror);
         Assert.False(mirror!.Enabled, "the reflection camera renders only by hand");
         Assert.True(mirror.HasCustomWorldToCamera && mirror.HasCustomProjection);

@@ -63,6 +63,27 @@ public class SourceTests
     }
 
     [Fact]
+    public void A_fire_and_forget_source_played_without_a_clip_goes_away_instead_of_staying_for_ever()
+    {
+        var (run, _) = Start();
+        using var __ = run;
+        var kept = Objects.Create("Kept").AddComponent<AudioSource>();
+        kept.Play(); // no clip, not fire-and-forget: stays
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            var o = Objects.Create("Engine Start");
+            var s = o.AddComponent<AudioSource>();
+            s.PlayOnAwake = false;
+            s.DestroyOnFinish().Play();
+            objects.Add(o);
+        }
+        run.Step(2);
+        Assert.All(objects, o => Assert.True(o.IsDestroyed));
+        Assert.False(kept.Owner.IsDestroyed);
+    }
+
+    [Fact]
     public void Sources_advance_with_real_time_without_a_device()
     {
         var (run, audio) = Start();

@@ -63,6 +63,7 @@ public static partial class LevelScene
     static void BuildHud(Engine engine, GameplayManager gm, ads_code ads)
     {
         var hud = FlowUi.Canvas("HudCanvas");
+        hud.AddComponent<Game.Vehicle.VehicleRepair>();
         var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);
         FlowUi.Label(levelBox, "LevelCaption", new UiPlace(UiAnchor.Left, 14, 0, 100, 50), "LEVEL", 26, FlowUi.Accent, centred: false);
         gm.misiontxt = FlowUi.Label(levelBox, "misiontxt", new UiPlace(UiAnchor.Right, -14, 0, 90, 50), "1", 36);
@@ -92,7 +93,7 @@ public static partial class LevelScene
     static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, ads_code ads, bool resume)
     {
         var cover = FlowUi.Panel(parent, name, new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
-        var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, resume ? 410 : 330), FlowUi.Ink);
+        var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, resume ? 490 : 330), FlowUi.Ink);
         FlowUi.Label(box, "Title", new UiPlace(UiAnchor.Top, 0, 26, 580, 70), title, 54, tone);
         FlowUi.Label(box, "Note", new UiPlace(UiAnchor.Top, 0, 100, 580, 36), note, 26);
         float y = 160;
@@ -106,6 +107,8 @@ public static partial class LevelScene
         FlowUi.Button(box, "RestartButton", new UiPlace(UiAnchor.Top, 0, y, 400, 62), "RESTART", Offer(gm.Restart), FlowUi.Accent, 30);
         FlowUi.Button(box, "LevelSelectionButton", new UiPlace(UiAnchor.Top, -105, y + 76, 190, 58), "LEVELS", Offer(gm.level_selection), FlowUi.Plain, 26);
         FlowUi.Button(box, "MainMenuButton", new UiPlace(UiAnchor.Top, 105, y + 76, 190, 58), "MENU", Offer(gm.MainMenu), FlowUi.Plain, 26);
+        // Mends the player's dents (the G key does the same while driving).
+        if (resume) FlowUi.Button(box, "RepairButton", new UiPlace(UiAnchor.Top, 0, y + 150, 400, 58), "REPAIR", () => Game.Vehicle.VehicleRepair.RequestForPlayer(), FlowUi.Plain, 26);
         return cover;
     }
 }

@@ -107,16 +107,16 @@ static class LevelWorld
         Props.Box("Banner", new Vector3(0, ground + 4.6f, 0), new Vector3(box.Size.X, 0.9f, 0.2f), banner, line);
     }
 
+    /// <summary>What a level's water mirrors: the ground, the track's furniture and the vehicles.</summary>
+    public const int ReflectLayers = (1 << 0) | (1 << GroundLayer);
+
     static void Water(SceneObject root, FailZone zone)
     {
         var box = zone.Box;
-        var o = Objects.Create("WaterSurface", root);
-        o.Layer = WaterLayer;
-        o.Placement.SetPositionAndRotation(new Vector3(box.Center.X, zone.Surface, box.Center.Z), box.Rotation);
-        var r = o.AddComponent<MeshRenderer>();
         // To about where the shore slope meets the surface; beyond it the ground would show the sheet's edge.
-        r.Mesh = MeshBuilder.PlaneGrid(box.Size.X + 1.4f * zone.Rim, box.Size.Z + 1.4f * zone.Rim, 1, 1);
-        r.Material = Material.Transparent(new Color(0.16f, 0.38f, 0.55f, 0.78f));
+        var size = new Vector2(box.Size.X + 1.4f * zone.Rim, box.Size.Z + 1.4f * zone.Rim);
+        Content.Scenery.SceneryKit.Water("WaterSurface", root, new Vector3(box.Center.X, zone.Surface, box.Center.Z), box.Rotation, size,
+            reflectLayers: ReflectLayers);
     }
 
     static void DangerPosts(SceneObject root, FailZone zone)

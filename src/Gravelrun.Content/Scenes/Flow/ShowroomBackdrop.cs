@@ -58,6 +58,8 @@ static class ShowroomBackdrop
         var cam = Props.Camera("Main Camera", at, target, fov);
         cam.FarClipPlane = 500f;
         cam.Owner.AddComponent<AudioListener>();
+        // Distant ranges beyond the country, on the far plane.
+        Scenery.SceneryKit.AddHillBackdrop(cam, RenderSettings.FogColor, cam.FarClipPlane);
         return cam;
     }
 }

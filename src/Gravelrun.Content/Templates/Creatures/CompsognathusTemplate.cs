@@ -71,9 +71,9 @@ public static partial class CompsognathusTemplate
             engine.Log.Error($"Compsognathus template: the jaw is not the first child of '{Head}'.");
 
         var skins = new List<Texture>();
-        for (int i = 0; i < CompsognathusLooks.SkinCount; i++) skins.Add(Registered(engine, CompsognathusLooks.MakeSkin(i)));
+        for (int i = 0; i < CompsognathusLooks.SkinCount; i++) skins.Add(Registered(engine, $"Comp skin {(char)('A' + i)}", i, CompsognathusLooks.MakeSkin));
         var eyes = new List<Texture>();
-        for (int i = 0; i < CompsognathusLooks.EyeCount; i++) eyes.Add(Registered(engine, CompsognathusLooks.MakeEye(i)));
+        for (int i = 0; i < CompsognathusLooks.EyeCount; i++) eyes.Add(Registered(engine, $"Comp eyes {i}", i, CompsognathusLooks.MakeEye));
         var body = Material.Lit(Color.White, skins[0]);
         body.Name = "Comp body";
         var eye = Material.Lit(Color.White, eyes[0]);
@@ -114,9 +114,14 @@ public static partial class CompsognathusTemplate
         return creature;
     }
 
-    static Texture Registered(Engine engine, Texture t)
+    /// <summary>The engine's texture of that name, made and registered once.</summary>
+    static Texture Registered(Engine engine, string name, int index, Func<int, Texture> make)
     {
-        engine.Assets.Register(t.Name, t);
+        var t = engine.Assets.TryGet<Texture>(name);
+        if (t != null) return t;
+        t = make(index);
+        t.Name = name;
+        engine.Assets.Register(name, t);
         return t;
     }
 

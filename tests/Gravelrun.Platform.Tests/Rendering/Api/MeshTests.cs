@@ -5,7 +5,7 @@ namespace Gravelrun.Platform.Tests.Rendering.Api;
 
 public class MeshTests
 {
-    public static TheoryData<string> ClosedShapes => new() { "box", "sphere", "cylinder", "capsule", "wedge" };
+    public static TheoryData<string> ClosedShapes => new() { "box", "sphere", "cylinder", "capsule", "wedge", "panel box", "bevelled panel box", "panel wedge" };
 
     static Mesh Make(string kind) => kind switch
     {
@@ -13,6 +13,9 @@ public class MeshTests
         "sphere" => MeshBuilder.Sphere(1.5f, 16, 10),
         "cylinder" => MeshBuilder.Cylinder(0.5f, 3f, 12),
         "capsule" => MeshBuilder.Capsule(0.5f, 3f, 12, 4),
+        "panel box" => PanelBuilder.SubdividedBox(new Vector3(2, 1, 4), 0.3f),
+        "bevelled panel box" => PanelBuilder.SubdividedBox(new Vector3(2, 1, 4), 0.3f, 0.1f),
+        "panel wedge" => PanelBuilder.SubdividedWedge(new Vector3(2, 1, 3), 0.3f),
         _ => MeshBuilder.Wedge(new Vector3(2, 1, 3)),
     };
 
@@ -35,6 +38,68 @@ public class MeshTests
             for (int k = 0; k < 3; k++)
                 Assert.True(Vector3.Dot(m.Normals[t[i + k]], face) > 0, $"{kind} vertex normal at triangle {i / 3} should lean the same way as its face");
         }
+    }
+
+    [Theory]
+    [InlineData(0f, 0.25f)]
+    [InlineData(0.08f, 0.25f)]
+    [InlineData(0.08f, 0f)]
+    public void Panel_boxes_split_faces_into_small_cells_that_close_the_box_and_stay_flat_shaded(float bevel, float cell)
+    {
+        var size = new Vector3(1.9f, 0.5f, 1.45f);
+        var m = PanelBuilder.SubdividedBox(size, cell, bevel);
+        Assert.Null(m.Validate());
+        Assert.Equal(size, m.Bounds.Size, new ToleranceComparer(1e-4f));
+        var v = m.Vertices;
+        var t = m.Triangles;
+        float area = 0f, longest = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
+            area += Vector3.Cross(b - a, c - a).Length() * 0.5f;
+            longest = MathF.Max(longest, MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(a, c))));
+        }
+        // Sharp edges: the box's own surface; bevels cut a little off each edge and corner.
+        float boxArea = 2 * (size.X * size.Y + size.Y * size.Z + size.X * size.Z);
+        if (bevel == 0f) Assert.Equal(boxArea, area, 2);
+        else Assert.InRange(area, boxArea * 0.9f, boxArea);
+        // A cell's diagonal is its longest edge; bevel strips and corners are smaller still.
+        if (cell > 0f) Assert.True(longest <= cell * MathF.Sqrt(2f) + 1e-4f, $"longest edge {longest:F3} for cells of {cell}");
+        else Assert.True(m.VertexCount <= 4 * 26 + 3 * 8, "without cells every panel is one quad");
+
+        // Each panel has its own vertices: smoothing the normals leaves every face flat.
+        var stored = (Vector3[])m.Normals.Clone();
+        m.RecalculateNormals();
+        for (int i = 0; i < stored.Length; i++) Assert.True(Vector3.Distance(stored[i], m.Normals[i]) < 1e-4f, $"vertex {i}: {stored[i]} became {m.Normals[i]}");
+    }
+
+    [Fact]
+    public void An_editing_copy_has_every_stream_of_its_own_and_leaves_the_source_alone()
+    {
+        var source = PanelBuilder.SubdividedBox(new Vector3(1, 1, 1), 0.5f);
+        source.Colors = Enumerable.Repeat(new Color(1, 0, 0), source.VertexCount).ToArray();
+        var before = (Vector3[])source.Vertices.Clone();
+        var copy = source.CopyForEditing();
+
+        Assert.True(copy.Dynamic);
+        Assert.Equal(source.Vertices, copy.Vertices);
+        Assert.Equal(source.Normals, copy.Normals);
+        Assert.Equal(source.Uvs, copy.Uvs);
+        Assert.Equal(source.Colors, copy.Colors);
+        Assert.Equal(source.Triangles, copy.Triangles);
+        Assert.Equal(source.Bounds, copy.Bounds);
+        Assert.Null(copy.DeviceHandle);
+
+        copy.Vertices[0] += Vector3.One;
+        copy.Normals[0] = Vector3.UnitX;
+        copy.Uvs[0] = Vector2.One;
+        copy.Colors[0] = new Color(0, 1, 0);
+        copy.Triangles[0] = 1;
+        Assert.Equal(before, source.Vertices);
+        Assert.NotEqual(Vector3.UnitX, source.Normals[0]);
+        Assert.NotEqual(Vector2.One, source.Uvs[0]);
+        Assert.Equal(new Color(1, 0, 0), source.Colors[0]);
+        Assert.NotEqual(1, source.Triangles[0]);
     }
 
     [Fact]
@@ -98,4 +163,10 @@ public class MeshTests
         Assert.True(Vector3.Distance(b.Center, new Vector3(5, 0, 0)) < 1e-4f);
         Assert.True(Vector3.Distance(b.Size, new Vector3(8, 2, 2)) < 1e-3f, $"a box 4 long turned 90 degrees and scaled 2 spans 8 in x, got {b.Size}");
     }
+}
+
+sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
 }

@@ -17,6 +17,27 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_burst_emits_for_its_duration_then_stops_playing_once_its_particles_die_and_can_fire_again()
+    {
+        using var run = new HeadlessRunner(frameSeconds: 0.02f);
+        var p = Make(playOnAwake: false);
+        p.EmissionRate = 100f;
+        p.Duration = 0.1f;
+        run.Step();
+        p.Play();
+        run.RunSeconds(0.3f);
+        Assert.False(p.Emitting, "a burst stops emitting by itself");
+        Assert.InRange(p.AliveCount, 9, 11); // 100 per second for 0.1 s
+        Assert.True(p.IsPlaying, "its particles still live");
+        run.RunSeconds(1.3f);
+        Assert.False(p.IsPlaying, "once they died the burst is over");
+
+        p.Play();
+        run.RunSeconds(0.3f);
+        Assert.InRange(p.AliveCount, 9, 11);
+    }
+
+    [Fact]
     public void Emits_at_its_rate_and_fades_out_after_stop()
     {
         using var run = new HeadlessRunner(frameSeconds: 0.02f);

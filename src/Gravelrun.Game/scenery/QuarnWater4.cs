@@ -1,0 +1,313 @@
+using System.Globalization;
+using System.Numerics;
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Rendering;
+
+namespace Gravelrun.Game.Scenery;
+
+public enum WaterQuality { Low = 0, Medium = 1, High = 2 }
+
+/// <summary>
+/// A flat reflective water surface. Every frame it picks the water shader's level of detail and feature keywords;
+/// whenever a camera is about to draw the surface, a reflection camera of its own for that camera renders the
+/// mirrored scene, clipped at the water level, into a square texture the material reads as "_ReflectionTex".
+/// </summary>
+public class QuarnWater4 : Behaviour
+{
+    /// <summary>The water's own layer: never drawn into a reflection.</summary>
+    public const int WaterLayer = 4;
+    public const int MinReflectionSize = 1, MaxReflectionSize = 4096;
+
+    public Material? WaterMaterial;
+    public WaterQuality WaterQuality = WaterQuality.High;
+    public bool EdgeBlend = true;
+    public bool GerstnerDisplace = true;
+    public bool DisablePixelLights = true;
+    public int ReflectionSize = 256;
+    public float ClipPlaneOffset = 0.07f;
+    public int ReflectLayers = -1;
+    public Light? DirectionalLight;
+    /// <summary>Terrain levels of detail the reflection cameras skip: the mirror image is small and rippled.</summary>
+    public int ReflectionLodBias = 2;
+    /// <summary>Cull the reflection to the part of the view the surface covers: only that part of the texture is
+    /// ever sampled, and the rest of the mirrored world need not be drawn.</summary>
+    public bool CullToSurface = true;
+    /// <summary>How far the shader's waves lift the surface above its mesh, metres (kept inside the culling).</summary>
+    public float WaveHeight = 0.3f;
+
+    [NonSerialized] internal readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
+    [NonSerialized] internal RenderTexture? m_ReflectionTexture;
+    [NonSerialized] internal int m_OldReflectionTextureSize;
+    // One guard per engine thread: every water of a world shares it, parallel test worlds do not.
+    [ThreadStatic] static bool s_InsideWater;
+
+    [NonSerialized] readonly List<Camera> _gone = new();
+    [NonSerialized] int _reportedSize = int.MinValue;
+
+    /// <summary>Whether a reflection is being rendered right now (by any water).</summary>
+    public static bool InsideWater => s_InsideWater;
+    public RenderTexture? ReflectionTexture => m_ReflectionTexture;
+    public int ReflectionCameraCount => m_ReflectionCameras.Count;
+
+    /// <summary>The reflection camera made for <paramref name="viewer"/>, if there is a live one.</summary>
+    public Camera? ReflectionCameraFor(Camera viewer) =>
+        m_ReflectionCameras.TryGetValue(viewer, out var c) && !c.IsDestroyed ? c : null;
+
+    public static int LevelOfDetailFor(WaterQuality quality) =>
+        quality >= WaterQuality.High ? 501 : quality == WaterQuality.Medium ? 301 : 201;
+
+    // ------------------------------------------------------------ settings, every frame
+
+    protected override void OnFrame()
+    {
+        var material = WaterMaterial;
+        if (material == null) return;
+        material.MaximumLod = LevelOfDetailFor(WaterQuality);
+        if (DirectionalLight != null)
+        {
+            var dir = new Vector4(DirectionalLight.Placement.Forward, 0f);
+            // Setting an unchanged value would still make the device re-send the material.
+            if (material.GetVector("_WorldLightDir") != dir) material.SetVector("_WorldLightDir", dir);
+        }
+        if (GraphicsSupport.DepthRenderTextures && EdgeBlend)
+        {
+            Shader.EnableKeyword("WATER_EDGEBLEND_ON");
+            Shader.DisableKeyword("WATER_EDGEBLEND_OFF");
+            if (Camera.Main is { } main) main.DepthTextureMode |= DepthTextureMode.Depth;
+        }
+        else
+        {
+            Shader.EnableKeyword("WATER_EDGEBLEND_OFF");
+            Shader.DisableKeyword("WATER_EDGEBLEND_ON");
+        }
+        if (GerstnerDisplace)
+        {
+            Shader.EnableKeyword("WATER_VERTEX_DISPLACEMENT_ON");
+            Shader.DisableKeyword("WATER_VERTEX_DISPLACEMENT_OFF");
+        }
+        else
+        {
+            Shader.EnableKeyword("WATER_VERTEX_DISPLACEMENT_OFF");
+            Shader.DisableKeyword("WATER_VERTEX_DISPLACEMENT_ON");
+        }
+    }
+
+    // ------------------------------------------------------------ reflection, before a camera draws the water
+
+    protected override void OnWillBeDrawn()
+    {
+        var current = Camera.Current;
+        if (WaterMaterial == null || current == null) return;
+        // A reflection camera drawing this or another water: no reflections of reflections.
+        if (s_InsideWater) return;
+        s_InsideWater = true;
+        int oldPixelLightCount = GraphicsState.PixelLightCount;
+        bool oldInvertCulling = GraphicsState.InvertCulling;
+        // Restored whatever the nested render does: a guard left set would stop every water reflecting for good.
+        try
+        {
+            CreateWaterObjects(current, out var reflectionCamera);
+            var pos = Placement.Position;
+            var normal = Placement.Up;
+            if (DisablePixelLights) GraphicsState.PixelLightCount = 0;
+            UpdateCameraModes(current, reflectionCamera);
+
+            float d = -Vector3.Dot(normal, pos) - ClipPlaneOffset;
+            var reflectionPlane = new Vector4(normal.X, normal.Y, normal.Z, d);
+            var reflection = new Matrix4x4();
+            CalculateReflectionMatrix(ref reflection, reflectionPlane);
+            var oldpos = current.Placement.Position;
+            var mirrored = Vector4.Transform(new Vector4(oldpos, 1f), reflection);
+            var newpos = new Vector3(mirrored.X, mirrored.Y, mirrored.Z) / mirrored.W;
+            // Mirror first, then the viewer's view (row vectors read left to right).
+            reflectionCamera.WorldToCameraMatrix = reflection * current.WorldToCameraMatrix;
+
+            var clipPlane = CameraSpacePlane(reflectionCamera, pos, normal, 1f);
+            reflectionCamera.ProjectionMatrix = current.CalculateObliqueMatrix(clipPlane);
+            if (CullToSurface && SurfaceOnScreen(current, out var narrowing))
+                reflectionCamera.CullingMatrix = reflectionCamera.WorldToCameraMatrix * reflectionCamera.ProjectionMatrix * narrowing;
+            else reflectionCamera.ResetCullingMatrix();
+
+            reflectionCamera.CullingMask = ReflectLayers & ~(1 << WaterLayer);
+            reflectionCamera.TargetTexture = m_ReflectionTexture;
+
+            // The mirror flips every triangle's winding.
+            GraphicsState.InvertCulling = !oldInvertCulling;
+            reflectionCamera.Placement.Position = newpos;
+            var euler = current.Placement.EulerAngles;
+            reflectionCamera.Placement.EulerAngles = new Vector3(-euler.X, euler.Y, euler.Z);
+            RenderReflection(reflectionCamera);
+            reflectionCamera.Placement.Position = oldpos;
+            GraphicsState.InvertCulling = oldInvertCulling;
+
+            var shared = GetComponent<Renderer>()?.SharedMaterial;
+            if (shared != null && !ReferenceEquals(shared.GetTexture("_ReflectionTex"), m_ReflectionTexture))
+                shared.SetTexture("_ReflectionTex", m_ReflectionTexture);
+        }
+        finally
+        {
+            GraphicsState.InvertCulling = oldInvertCulling;
+            if (DisablePixelLights) GraphicsState.PixelLightCount = oldPixelLightCount;
+            s_InsideWater = false;
+        }
+    }
+
+    /// <summary>
+    /// The matrix that widens the part of <paramref name="viewer"/>'s picture this surface covers (with a margin
+    /// for the waves' ripple of the image) to the whole clip volume. False when the surface reaches behind the viewer.
+    /// </summary>
+    bool SurfaceOnScreen(Camera viewer, out Matrix4x4 narrowing)
+    {
+        narrowing = Matrix4x4.Identity;
+        var renderer = GetComponent<Renderer>();
+        if (renderer == null) return false;
+        var b = renderer.WorldBounds;
+        var extents = b.Extents + new Vector3(0f, WaveHeight, 0f);
+        var vp = viewer.ViewProjectionMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = b.Center + extents * new Vector3((k & 1) == 0 ? -1f : 1f, (k & 2) == 0 ? -1f : 1f, (k & 4) == 0 ? -1f : 1f);
+            var c = Vector4.Transform(new Vector4(corner, 1f), vp);
+            if (c.W <= 1e-3f) return false;
+            float x = c.X / c.W, y = c.Y / c.W;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        const float margin = 0.06f;
+        x0 = MathF.Max(x0 - margin, -1f); y0 = MathF.Max(y0 - margin, -1f);
+        x1 = MathF.Min(x1 + margin, 1f); y1 = MathF.Min(y1 + margin, 1f);
+        if (x1 - x0 < 1e-3f || y1 - y0 < 1e-3f) return false;
+        float sx = 2f / (x1 - x0), sy = 2f / (y1 - y0);
+        narrowing.M11 = sx;
+        narrowing.M22 = sy;
+        narrowing.M41 = -sx * (x0 + x1) * 0.5f;
+        narrowing.M42 = -sy * (y0 + y1) * 0.5f;
+        return true;
+    }
+
+    /// <summary>Renders the prepared reflection camera once.</summary>
+    protected virtual void RenderReflection(Camera reflectionCamera) => reflectionCamera.Render();
+
+    /// <summary>The reflection camera for <paramref name="currentCamera"/> (made when there is no live one) and
+    /// a reflection texture of the current size.</summary>
+    internal void CreateWaterObjects(Camera currentCamera, out Camera reflectionCamera)
+    {
+        int size = CheckedReflectionSize();
+        if (m_ReflectionTexture == null || size != m_OldReflectionTextureSize)
+        {
+            m_ReflectionTexture?.Destroy();
+            m_ReflectionTexture = new RenderTexture(size, size, 16, "__WaterReflection" + InstanceId.ToString(CultureInfo.InvariantCulture))
+            {
+                IsPowerOfTwo = true,
+            };
+            m_OldReflectionTextureSize = size;
+        }
+
+        DropCamerasOfGoneViewers();
+        if (m_ReflectionCameras.TryGetValue(currentCamera, out var stored) && !stored.IsDestroyed)
+        {
+            reflectionCamera = stored;
+            return;
+        }
+        var go = new SceneObject(Engine, "Water Refl Camera id" + InstanceId.ToString(CultureInfo.InvariantCulture) +
+            " for " + currentCamera.InstanceId.ToString(CultureInfo.InvariantCulture));
+        go.Placement.SetPositionAndRotation(Placement.Position, Placement.Rotation);
+        reflectionCamera = go.AddComponent<Camera>();
+        // Rendered only by hand, from here.
+        reflectionCamera.Enabled = false;
+        reflectionCamera.LodBias = ReflectionLodBias;
+        m_ReflectionCameras[currentCamera] = reflectionCamera;
+    }
+
+    /// <summary><see cref="ReflectionSize"/> within 1..4096; a value outside is logged once per value.</summary>
+    int CheckedReflectionSize()
+    {
+        int size = Math.Clamp(ReflectionSize, MinReflectionSize, MaxReflectionSize);
+        if (size != ReflectionSize && _reportedSize != ReflectionSize)
+        {
+            _reportedSize = ReflectionSize;
+            Engine.Log.Warning($"{this}: ReflectionSize {ReflectionSize} is outside {MinReflectionSize}..{MaxReflectionSize}; the reflection uses {size}.");
+        }
+        return size;
+    }
+
+    /// <summary>A camera that was destroyed no longer renders the water: its reflection camera goes too.</summary>
+    void DropCamerasOfGoneViewers()
+    {
+        foreach (var pair in m_ReflectionCameras)
+            if (pair.Key.IsDestroyed) _gone.Add(pair.Key);
+        if (_gone.Count == 0) return;
+        foreach (var viewer in _gone)
+        {
+            var reflection = m_ReflectionCameras[viewer];
+            if (!reflection.IsDestroyed) Objects.DestroyImmediate(reflection.Owner);
+            m_ReflectionCameras.Remove(viewer);
+        }
+        _gone.Clear();
+    }
+
+    /// <summary>Copies what the reflection must share with the viewer's camera.</summary>
+    internal static void UpdateCameraModes(Camera? src, Camera? dest)
+    {
+        if (dest == null || src == null) return;
+        dest.ClearFlags = src.ClearFlags;
+        dest.BackgroundColor = src.BackgroundColor;
+        dest.FarClipPlane = src.FarClipPlane;
+        dest.NearClipPlane = src.NearClipPlane;
+        dest.Orthographic = src.Orthographic;
+        dest.FieldOfView = src.FieldOfView;
+        dest.Aspect = src.Aspect;
+        dest.OrthographicSize = src.OrthographicSize;
+    }
+
+    /// <summary>The plane (pos, normal) in <paramref name="cam"/>'s camera space, nudged by the clip offset.</summary>
+    internal Vector4 CameraSpacePlane(Camera cam, Vector3 pos, Vector3 normal, float sideSign)
+    {
+        var offsetPos = pos + normal * ClipPlaneOffset;
+        var m = cam.WorldToCameraMatrix;
+        var cpos = Vector3.Transform(offsetPos, m);
+        var cnormal = Vector3.Normalize(Vector3.TransformNormal(normal, m)) * sideSign;
+        return new Vector4(cnormal.X, cnormal.Y, cnormal.Z, -Vector3.Dot(cpos, cnormal));
+    }
+
+    /// <summary>Reflection across the plane p0·x + p1·y + p2·z + p3 = 0, in the row-vector form points are
+    /// multiplied by (the transpose of the usual column form).</summary>
+    internal static void CalculateReflectionMatrix(ref Matrix4x4 reflectionMat, Vector4 plane)
+    {
+        float p0 = plane.X, p1 = plane.Y, p2 = plane.Z, p3 = plane.W;
+        reflectionMat.M11 = 1f - 2f * p0 * p0;
+        reflectionMat.M21 = -2f * p0 * p1;
+        reflectionMat.M31 = -2f * p0 * p2;
+        reflectionMat.M41 = -2f * p3 * p0;
+
+        reflectionMat.M12 = -2f * p1 * p0;
+        reflectionMat.M22 = 1f - 2f * p1 * p1;
+        reflectionMat.M32 = -2f * p1 * p2;
+        reflectionMat.M42 = -2f * p3 * p1;
+
+        reflectionMat.M13 = -2f * p2 * p0;
+        reflectionMat.M23 = -2f * p2 * p1;
+        reflectionMat.M33 = 1f - 2f * p2 * p2;
+        reflectionMat.M43 = -2f * p3 * p2;
+
+        reflectionMat.M14 = 0f;
+        reflectionMat.M24 = 0f;
+        reflectionMat.M34 = 0f;
+        reflectionMat.M44 = 1f;
+    }
+
+    // ------------------------------------------------------------ clean-up
+
+    protected override void OnDisable()
+    {
+        if (m_ReflectionTexture != null)
+        {
+            m_ReflectionTexture.Destroy();
+            m_ReflectionTexture = null;
+        }
+        foreach (var pair in m_ReflectionCameras)
+            if (!pair.Value.IsDestroyed) Objects.DestroyImmediate(pair.Value.Owner);
+        m_ReflectionCameras.Clear();
+    }
+}
