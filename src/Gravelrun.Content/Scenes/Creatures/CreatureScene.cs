@@ -131,7 +131,9 @@ public static class CreatureScene
     static void BuildLake(Light sun)
     {
         SceneryKit.Water("Lake", null, new Vector3(LakeCentre.X, WaterLevel, LakeCentre.Z), Quaternion.Identity,
-            new Vector2(LakeRadius * 2.2f, LakeRadius * 2.2f), sun: sun);
+            new Vector2(LakeRadius * 2.2f, LakeRadius * 2.2f), sun: sun,
+            // Sky, trees and creatures: drawing the whole terrain a second time for the banks costs more than it shows.
+            reflectLayers: SceneryKit.DefaultReflectLayers & ~(1 << GroundLayer));
         // The volume's origin is the water surface: creatures and the camera read the surface height from it.
         var volume = new SceneObject("Lake Water") { Layer = WaterLayer };
         volume.Placement.Position = new Vector3(LakeCentre.X, WaterLevel, LakeCentre.Z);
