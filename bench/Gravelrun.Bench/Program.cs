@@ -12,6 +12,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["audio"] = _ => AudioBench.Run(),
         ["autopilot"] = LevelBench.RunAutopilot,
+        ["creature-fps"] = CreatureFpsBench.Run,
         ["flow"] = FlowBench.Run,
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,

@@ -26,6 +26,7 @@ public static class GameContent
         new(Flow.FlowScenes.LevelSelectIndex, Flow.FlowScenes.LevelSelectName, Flow.LevelSelectScene.Build),
         new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
         new(CreatureSandbox.Index, CreatureSandbox.Name, CreatureSandbox.Build),
+        new(CreatureScene.Index, CreatureScene.Name, CreatureScene.Build),
         new(80, TestScene.Name, TestScene.Build),
         new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
         };
@@ -78,5 +79,6 @@ public static class GameContent
         Flow.WaterSmoke.Plan();
         Flow.BackdropSmoke.Plan();
         CreatureSandboxSmoke.Plan();
+        CreatureSmoke.Plan();
     }
 }
