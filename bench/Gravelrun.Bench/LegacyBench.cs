@@ -102,7 +102,7 @@ public static class LegacyBench
         {
             string how = keys ? "keys" : "mouse";
             engine.Prefs.DeleteAll();
-            engine.Scenes.LoadNow(engine.Scenes.Find("0")!);
+            engine.Scenes.LoadNow(engine.Scenes.Resolve("0")!);
             var s = backend.Script;
             s.ReleaseAll();
             var frames = 0;
@@ -160,6 +160,22 @@ public static class LegacyBench
             s.ReleaseAll();
             Frames(30);
             Shot("5-after-finish");
+            // The finish shows a full-screen ad over the level menu: a player closes it (Escape or its Close button).
+            if (Platform.Services.Ads.AdPlugin.Instance.IsFullScreenShowing)
+            {
+                if (keys) { s.TapKey(Key.Escape); Frames(2); }
+                else
+                {
+                    var close = Platform.Services.Ads.AdPlugin.Instance.CloseButtonRect.Center;
+                    s.MoveMouse(close.X, close.Y);
+                    Frames(1);
+                    s.MouseButton(0, true);
+                    Frames(2);
+                    s.MouseButton(0, false);
+                    Frames(5);
+                }
+                Shot("6-ad-closed");
+            }
             bool done = engine.Scenes.ActiveName == LegacyScenes.LevelMenuName && engine.Prefs.GetInt("sahne2", 0) == 1;
             Console.WriteLine($"legacy-play-{how}: {(done ? "finished road 1" : "did not finish road 1")} in {(frames - start) / 60f:F1} s of driving");
             if (!done) failures++;

@@ -37,7 +37,7 @@ public sealed record LegacyCourse(
     /// <summary>The driver's right in the ground plane (x, z).</summary>
     public Vector2 Right => new(Heading.Y, -Heading.X);
 
-    public float HalfWidth => Wiggle + 48f;
+    public float HalfWidth => Wiggle + 40f;
 
     public Vector2 ToCourse(float x, float z)
     {

@@ -28,6 +28,8 @@ public static class LegacyLevelScene
     public static void Build(Engine engine, LegacyCourse course)
     {
         FlowAudio.Add(engine, "music_level");
+        // No banner while driving (the menus' banner would sit over the controls' help line).
+        Platform.Services.Ads.AdPlugin.Instance.RemoveBanner(Game.Flow.ads_code.BannerName);
         Sky(course);
         Ground(course);
         Markers(course);
@@ -42,7 +44,7 @@ public static class LegacyLevelScene
         var car = LegacyCar.Build("LegacyCar", course.ToWorld(0f, 0f, 0.05f), heading, Paint(course.Number));
 
         var cam = Props.Camera("Main Camera", course.ToWorld(-8f, 0f, 4f), course.ToWorld(10f, 0f, 1f), 60f);
-        cam.FarClipPlane = 420f;
+        cam.FarClipPlane = 340f;
         cam.Owner.AddComponent<AudioListener>();
         var follow = cam.Owner.AddComponent<SmoothFollow2>();
         follow.distance = 7.5f;
@@ -68,8 +70,8 @@ public static class LegacyLevelScene
         RenderSettings.HorizonColor = c.Sky;
         RenderSettings.Fog = true;
         RenderSettings.FogColor = c.Sky;
-        RenderSettings.FogStartDistance = 120f;
-        RenderSettings.FogEndDistance = 400f;
+        RenderSettings.FogStartDistance = 100f;
+        RenderSettings.FogEndDistance = 330f;
         bool night = c.Number == 10;
         RenderSettings.AmbientLight = night ? new Color(0.30f, 0.32f, 0.40f) : new Color(0.42f, 0.44f, 0.48f);
         Props.Sun(new Vector3(48, -30, 0), night ? new Color(0.70f, 0.76f, 0.95f) : new Color(1f, 0.96f, 0.88f), night ? 0.75f : 1.05f);
@@ -95,11 +97,12 @@ public static class LegacyLevelScene
         o.AddComponent<TerrainCollider>().Terrain = terrain;
     }
 
-    const float Cell = 2f;
+    // 2.5 m cells keep a road's frame near 12,000 triangles; the road is flat across, so nothing is lost on it.
+    const float Cell = 2.5f;
     const int ChunkCells = 16;
 
     /// <summary>
-    /// The ground drawn as fixed, vertex-coloured chunks of 16 × 16 cells (2 m), so the camera draws only the
+    /// The ground drawn as fixed, vertex-coloured chunks of 16 × 16 cells, so the camera draws only the
     /// chunks it can see and nothing is rebuilt while driving.
     /// </summary>
     static void GroundChunks(LegacyCourse c, Vector2 min, Vector2 max)
