@@ -90,6 +90,7 @@ public static class LevelBench
             }
             Console.WriteLine($"level-largest-allocation: {sampler.Largest() ?? $"none sampled ({bytes} bytes in {measured + extra} steps)"}");
         }
+        SolveCost.Level(levels[^1], car);
         return 0;
     }
 
