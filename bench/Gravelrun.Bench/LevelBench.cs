@@ -89,7 +89,7 @@ public static class LevelBench
     {
         Gravelrun.Platform.Core.GameLog.ConsoleLevel = Gravelrun.Platform.Core.LogLevel.Warning;
         var levels = LevelData.Load().Levels;
-        int finished = 0, runs = 0;
+        int finished = 0, runs = 0, slower = 0;
         // The wall time below is only a figure once the hot paths are compiled at full optimisation.
         Console.WriteLine($"autopilot-warm-up: {SteadyState.Describe(WarmUpDriving(levels[0].Number, 0))}");
         var wall = Stopwatch.StartNew();
@@ -102,12 +102,19 @@ public static class LevelBench
                 var outcome = drive.RunToEnd(lv.Countdown + 60f);
                 bool ok = outcome == LevelOutcome.Cleared;
                 if (ok) finished++;
+                // The same vehicle straight across country: following the track should be quicker.
+                using var cut = new LevelDrive(lv.Number, car, route: LevelDrive.StraightRoute(lv));
+                var cutOutcome = cut.RunToEnd(lv.Countdown + 60f);
+                bool cutLoses = cutOutcome != LevelOutcome.Cleared || cut.SimSeconds > drive.SimSeconds;
+                if (cutLoses) slower++;
                 Console.WriteLine($"autopilot-run: level {lv.Number} vehicle {car} ({(VehicleKind)car}): {outcome}, " +
-                    $"{drive.TimeUsed:0.0} of {lv.Countdown:0} s, progress {drive.Autopilot!.Progress:0}/{drive.Autopilot.PathLength:0} m");
+                    $"{drive.TimeUsed:0.0} of {lv.Countdown:0} s, progress {drive.Autopilot!.Progress:0}/{drive.Autopilot.PathLength:0} m; " +
+                    $"straight across: {cutOutcome} after {cut.SimSeconds:0.0} s against {drive.SimSeconds:0.0} s on the track");
             }
         }
         Console.WriteLine($"autopilot-wall-seconds: {wall.Elapsed.TotalSeconds:0.0}");
         Console.WriteLine($"autopilot-finished: {finished}/{runs}");
+        Console.WriteLine($"autopilot-shortcut-slower: {slower}/{runs}");
         return finished == runs ? 0 : 1;
     }
 }

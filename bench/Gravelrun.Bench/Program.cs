@@ -9,12 +9,17 @@ public static class Program
 {
     static readonly SortedDictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
+        ["animation"] = AnimationBench.Run,
         ["audio"] = _ => AudioBench.Run(),
         ["autopilot"] = LevelBench.RunAutopilot,
+        ["creature-fps"] = CreatureFpsBench.Run,
         ["flow"] = FlowBench.Run,
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,
         ["level-fps"] = LevelFpsBench.Run,
+        ["legacy-autopilot"] = LegacyBench.RunAutopilot,
+        ["legacy-level-fps"] = LegacyBench.RunLevelFps,
+        ["legacy-play"] = LegacyBench.RunPlay,
         ["level-vs-raw"] = LevelVsRawBench.Run,
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,

@@ -26,9 +26,11 @@ public static class GameContent
         new(Flow.FlowScenes.LevelSelectIndex, Flow.FlowScenes.LevelSelectName, Flow.LevelSelectScene.Build),
         new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
         new(CreatureSandbox.Index, CreatureSandbox.Name, CreatureSandbox.Build),
+        new(CreatureScene.Index, CreatureScene.Name, CreatureScene.Build),
         new(80, TestScene.Name, TestScene.Build),
         new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
         };
+        list.AddRange(Legacy.LegacyScenes.Listings());
         for (int i = 0; i < Scenarios.ScenarioList.All.Count; i++)
         {
             var scenario = Scenarios.ScenarioList.All[i];
@@ -73,8 +75,10 @@ public static class GameContent
         Flow.FlowSmoke.Plan();
         Flow.DamageSmoke.Plan();
         Levels.GroundSmoke.Plan();
+        Legacy.LegacySmoke.Plan();
         Flow.WaterSmoke.Plan();
         Flow.BackdropSmoke.Plan();
         CreatureSandboxSmoke.Plan();
+        CreatureSmoke.Plan();
     }
 }

@@ -245,10 +245,14 @@ public static partial class VehicleLooks
         Glass(b, "SideWindowL", new Vector3(0.03f, 0.52f, 1.42f), new Vector3(-0.93f, 1.88f, 0.2f));
         Glass(b, "SideWindowR", new Vector3(0.03f, 0.52f, 1.42f), new Vector3(0.93f, 1.88f, 0.2f));
         Glass(b, "RearWindow", new Vector3(1.74f, 0.52f, 0.03f), new Vector3(0, 1.88f, -0.58f));
-        Box(b, "Seats", new Vector3(1.7f, 0.5f, 0.16f), Frame, new Vector3(0, 1.85f, -0.42f));
-        Driver(b, key, new Vector3(-0.45f, 1.55f, -0.2f), new Vector3(-0.45f, 1.84f, 0.5f), new Color(0.2f, 0.3f, 0.5f), new Color(0.9f, 0.9f, 0.88f),
+        // Seat backs low enough for the driver's head to show through the rear window.
+        Group(b, key, "Seats", Frame, 0f, g =>
+        {
+            foreach (float x in new[] { -0.45f, 0.45f }) g.Box(new Vector3(x, 1.68f, -0.42f), new Vector3(0.55f, 0.42f, 0.12f), Quaternion.Identity, 0.03f);
+        });
+        Driver(b, key, new Vector3(-0.45f, 1.32f, -0.2f), new Vector3(-0.45f, 1.78f, 0.5f), new Color(0.2f, 0.3f, 0.5f), new Color(0.9f, 0.9f, 0.88f),
             feet: new Vector3(-0.45f, 1.3f, 0.7f));
-        SteeringWheel(b, new Vector3(-0.45f, 1.86f, 0.56f), 35f);
+        SteeringWheel(b, new Vector3(-0.45f, 1.8f, 0.56f), 35f);
         Group(b, key, "Mirrors", Frame, 0f, g =>
         {
             foreach (float x in new[] { -1.05f, 1.05f }) g.Box(new Vector3(x, 1.82f, 0.9f), new Vector3(0.06f, 0.2f, 0.12f), Quaternion.Identity, 0.015f);

@@ -29,7 +29,8 @@ public sealed class LevelDrive : IDisposable
 
     /// <param name="touchOverlay">Keep the level's touch overlay writing the player's inputs; off by default, so
     /// the autopilot or the test's own writes are the only hands on the vehicle.</param>
-    public LevelDrive(int level, int car, bool autopilot = true, string? dataDirectory = null, bool touchOverlay = false)
+    /// <param name="route">What the autopilot follows instead of the track (a shortcut across country, say).</param>
+    public LevelDrive(int level, int car, bool autopilot = true, string? dataDirectory = null, bool touchOverlay = false, System.Numerics.Vector3[]? route = null)
     {
         // One frame is one physics step, so a run costs no more frames than it must.
         Runner = new HeadlessRunner(dataDirectory, GameContent.Boot, frameSeconds: Step);
@@ -48,7 +49,7 @@ public sealed class LevelDrive : IDisposable
             Engine.MakeCurrent();
             Autopilot = vehicle.AddComponent<PathAutopilot>();
             Autopilot.vehicle = Car;
-            Autopilot.SetPath(Level.Path);
+            Autopilot.SetPath(route ?? Level.Path);
             var obstacles = new List<(System.Numerics.Vector3, float, float, float)>();
             foreach (var o in Level.Obstacles)
             {
@@ -62,6 +63,11 @@ public sealed class LevelDrive : IDisposable
             Autopilot.AvoidObstacles(obstacles.ToArray(), VehicleLooks.Measures((VehicleKind)car).Width * 0.5f + 1.2f);
         }
     }
+
+    /// <summary>Straight from the start point through the middle of the timer line to the middle of the finish:
+    /// the way a driver who ignores the track would go.</summary>
+    public static System.Numerics.Vector3[] StraightRoute(LevelData level) =>
+        LevelPath.Sample([level.StartPoint, level.StartLine.Center, level.Finish.Center], 2f);
 
     public bool Cleared => Manager.LevelClearPanel?.ActiveInHierarchy == true;
     public bool Failed => Manager.LevelFailedPanel?.ActiveInHierarchy == true;

@@ -30,6 +30,8 @@ public sealed record VehicleTuning
     public float Drag { get; init; } = 0.02f;
     public float AngularDrag { get; init; } = 0.1f;
     public float TyreGrip { get; init; } = 1f;
+    /// <summary>A nitrous bottle: the boost button and key work.</summary>
+    public bool Nitrous { get; init; }
 }
 
 /// <summary>
@@ -47,6 +49,7 @@ public static partial class VehicleTemplates
             Drive = Velk_CarControllerV3.WheelType.RWD, SteerAngle = 34f, HighSpeedSteerAngle = 12f, HighSpeedSteerAngleAtSpeed = 90f,
             Spring = 60000f, Damper = 5200f, SuspensionDistance = 0.32f, AntiRollFront = 12000f, AntiRollRear = 12000f,
             ComOffset = new Vector3(0f, -0.35f, 0f), GearShiftingDelay = 0.4f, MaxEngineRpm = 5200f,
+            Drag = 0.045f,
         },
         // Quick and light: revs high, six gears, lively steering.
         VehicleKind.Combat => new VehicleTuning
@@ -55,6 +58,7 @@ public static partial class VehicleTemplates
             Drive = Velk_CarControllerV3.WheelType.RWD, SteerAngle = 40f, HighSpeedSteerAngle = 14f, HighSpeedSteerAngleAtSpeed = 110f,
             Spring = 30000f, Damper = 2200f, SuspensionDistance = 0.35f, AntiRollFront = 5000f, AntiRollRear = 4000f,
             ComOffset = new Vector3(0f, -0.3f, 0f), GearShiftingDelay = 0.25f, MaxEngineRpm = 7500f,
+            Nitrous = true, Drag = 0.035f,
         },
         // Sturdy four-by-four: every wheel driven, firm and steady.
         VehicleKind.ArmyCar => new VehicleTuning
@@ -63,6 +67,7 @@ public static partial class VehicleTemplates
             Drive = Velk_CarControllerV3.WheelType.AWD, SteerAngle = 36f, HighSpeedSteerAngle = 13f, HighSpeedSteerAngleAtSpeed = 100f,
             Spring = 45000f, Damper = 3800f, SuspensionDistance = 0.3f, AntiRollFront = 9000f, AntiRollRear = 9000f,
             ComOffset = new Vector3(0f, -0.35f, 0f), GearShiftingDelay = 0.35f, MaxEngineRpm = 6000f,
+            Drag = 0.04f,
         },
         // Nimble quad: tiny and light, sharp steering, short travel.
         _ => new VehicleTuning
@@ -154,6 +159,7 @@ public static partial class VehicleTemplates
         car.antiRollRearHorizontal = t.AntiRollRear;
         car.gearShiftingDelay = t.GearShiftingDelay;
         car.maxEngineRPM = t.MaxEngineRpm;
+        car.useNOS = t.Nitrous;
         Sound.VehicleVoices.Fit(car, look.Kind);
 
         vehicle.SetActive(wasActive);

@@ -2,6 +2,7 @@ using Gravelrun.Platform.Audio;
 using System.Globalization;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Services;
 using Gravelrun.Platform.Storage;
 
@@ -36,6 +37,27 @@ public class GameplayManager : Behaviour
     public UiButton? steering_btn, accelerometer_btn, control_btn;
     public bool timebool;
 
+    /// <summary>Shown until the start line is crossed: the clock waits for the gate.</summary>
+    public SceneObject? gateHint;
+    /// <summary>The failed panel's line saying why.</summary>
+    public UiText? failReasonText;
+    public string failReason = "";
+    /// <summary>The clear panel's time taken and best time for the level.</summary>
+    public UiText? clearTimeText, bestTimeText;
+    /// <summary>On the clear panel when the next level is open.</summary>
+    public SceneObject? nextLevelButton;
+    /// <summary>Countdown seconds the clear took (0 when the clock never started).</summary>
+    public float timeTaken;
+
+    public const string TimesUp = "Time's up";
+    /// <summary>Best clear time of level N in hundredths of a second, under "besttime_level" + N (0 = none yet).</summary>
+    public const string BestTimeKey = "besttime_level";
+
+    [NonSerialized] int _level;
+    [NonSerialized] float _countdown;
+    [NonSerialized] bool _ended;
+    [NonSerialized] bool _hintShown = true;
+
     protected override void OnStart()
     {
         AudioListener.Pause = false;
@@ -45,6 +67,7 @@ public class GameplayManager : Behaviour
         Clock.TimeScale = 1f;
 
         int n = Prefs.GetInt("level_num", 0);
+        _level = n;
         Log.Info("other here" + n);
         if (misiontxt != null) misiontxt.Text = n.ToString(CultureInfo.InvariantCulture);
 
@@ -80,6 +103,8 @@ public class GameplayManager : Behaviour
             Log.Warning($"Level run: stored level {n} is not in this scene; no level is switched on.");
         }
         PrepareLabels(remainingtime);
+        _countdown = remainingtime;
+        nextLevelButton?.SetActive(false);
     }
 
     protected override void OnFrame()
@@ -90,9 +115,69 @@ public class GameplayManager : Behaviour
             remainingtime -= Clock.DeltaTime;
             string text = timer_label(remainingtime);
             if (RemainingTime != null) RemainingTime.Text = text;
-            if (remainingtime <= 0) LevelFailed();
+            if (remainingtime <= 0) LevelFailed(TimesUp);
+        }
+        bool hint = !timebool && !_ended;
+        if (hint != _hintShown) { _hintShown = hint; gateHint?.SetActive(hint); }
+        // Esc and P press PAUSE; on the pause panel they press RESUME. A finished run has its own panel.
+        if (!_ended && (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P)))
+        {
+            if (PausePanel?.ActiveSelf == true) Resume();
+            else LevelPause();
         }
         FlowCommon.ApplySoundSwitch();
+    }
+
+    /// <summary>Fails the level naming why; the first reason of a run stays (the countdown repeats its call).</summary>
+    public void LevelFailed(string reason)
+    {
+        if (!_ended)
+        {
+            failReason = reason;
+            if (failReasonText != null && reason.Length > 0) failReasonText.Text = reason;
+        }
+        LevelFailed();
+    }
+
+    /// <summary>Text of a clear time in hundredths: "mm:ss.hh".</summary>
+    public static string ClearTimeText(int hundredths)
+    {
+        hundredths = Math.Max(0, hundredths);
+        return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000:00}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
+    }
+
+    /// <summary>Once per clear: the time taken, the stored best (improved when beaten) and the way on.</summary>
+    void ShowResult()
+    {
+        string key = BestTimeKey + _level.ToString(CultureInfo.InvariantCulture);
+        int best = Prefs.GetInt(key, 0);
+        if (timebool)
+        {
+            timeTaken = MathF.Max(0f, _countdown - remainingtime);
+            int taken = (int)MathF.Round(timeTaken * 100f);
+            bool record = best <= 0 || taken < best;
+            if (record) { Prefs.SetInt(key, taken); }
+            if (clearTimeText != null) clearTimeText.Text = "TIME  " + ClearTimeText(taken);
+            if (bestTimeText != null) bestTimeText.Text = record ? "NEW BEST TIME!" : "BEST  " + ClearTimeText(best);
+        }
+        else
+        {
+            // Never through the gate: the clock did not run, so there is no time to keep.
+            timeTaken = 0f;
+            if (clearTimeText != null) clearTimeText.Text = "TIME  --:--.--";
+            if (bestTimeText != null) bestTimeText.Text = best > 0 ? "BEST  " + ClearTimeText(best) : "";
+        }
+        bool nextOpen = _level >= 1 && _level + 1 < levels_objects.Length && levels_objects[_level + 1] != null
+            && Prefs.GetInt("unlocked_levels", 0) >= _level;
+        nextLevelButton?.SetActive(nextOpen);
+    }
+
+    /// <summary>Starts the level after this one (offered only when it is open).</summary>
+    public void NextLevel()
+    {
+        Prefs.SetInt("level_num", _level + 1);
+        Scenes.Load(3);
+        Clock.TimeScale = 1f;
     }
 
     /// <summary>"mm:ss:hh" for a number of seconds (fields truncated toward zero).</summary>
@@ -152,6 +237,7 @@ public class GameplayManager : Behaviour
 
     public void LevelClear()
     {
+        if (!_ended) { _ended = true; ShowResult(); }
         Clock.TimeScale = 0f;
         AudioListener.Pause = true;
         ControllerCanvas?.SetActive(false);
@@ -163,6 +249,7 @@ public class GameplayManager : Behaviour
 
     public void LevelFailed()
     {
+        _ended = true;
         Clock.TimeScale = 0f;
         AudioListener.Pause = true;
         ControllerCanvas?.SetActive(false);

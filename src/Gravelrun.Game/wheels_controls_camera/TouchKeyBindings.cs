@@ -14,6 +14,20 @@ public sealed class TouchKeyBindings : Behaviour
     public Velk_MobileButtons? overlay;
     /// <summary>Screen pixels from the wheel's centre where the virtual finger turns, as a fraction of the wheel's radius.</summary>
     public float wheelGripRadius = 0.7f;
+    /// <summary>
+    /// The steering keys play every scheme as they play the arrow buttons: the buttons ramp to full steering at
+    /// the settings' button sensitivity (full in a third of a second), so the keys tip the emulated phone only as
+    /// far as full steering needs (1 / tilt sensitivity, in g) at the rate that gets there as fast, and turn the
+    /// finger round the wheel at that pace through the wheel's full lock.
+    /// </summary>
+    public static void MatchKeysToButtons(InputState input, Velk_Settings settings, VirtualTurn? turn, float wheelLock)
+    {
+        float perSecond = MathF.Max(0.5f, settings.UIButtonSensitivity);
+        float fullTilt = 1f / MathF.Max(0.1f, settings.gyroSensitivity);
+        input.TiltKeyReach = MathF.Min(1f, fullTilt);
+        input.TiltRate = input.TiltKeyReach * perSecond;
+        if (turn != null) turn.DegreesPerSecond = wheelLock * perSecond;
+    }
 
     public static readonly Key[] GasKeys = [Key.Up, Key.W];
     public static readonly Key[] BrakeKeys = [Key.Down, Key.S];
@@ -46,11 +60,12 @@ public sealed class TouchKeyBindings : Behaviour
                 Right = RightKeys,
                 Center = () => rect != null && Shown(wheel) && o.IsLive ? rect.ScreenCenter : null,
                 Radius = rect != null ? MathF.Max(12f, rect.ScreenRect.Width * 0.5f * wheelGripRadius) : 60f,
-                // Full lock in under a second; the wheel itself stops at its own maximum.
+                // The wheel itself stops at its own maximum.
                 DegreesPerSecond = 360f,
                 MaxDegrees = 300f,
             });
         }
+        MatchKeysToButtons(input, Velk_Settings.Instance, _turn, wheel?.steeringWheelMaximumsteerAngle ?? 270f);
     }
 
     void Hold(InputState input, Key[] keys, Func<Component?> element)

@@ -20,6 +20,10 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Fills this frame's raw input.</summary>
     void PollInput(RawInput into);
     void ApplyCursor(bool locked, bool visible);
+    /// <summary>Whether the window covers the whole screen now.</summary>
+    bool IsFullScreen => false;
+    /// <summary>Switches between full screen and a window while the game runs (a backend without a window ignores it).</summary>
+    void ToggleFullScreen() { }
     void BeginFrame();
     /// <summary>Shows the frame; may block for pacing.</summary>
     void EndFrame();

@@ -38,6 +38,9 @@ public sealed class NullBackend : IPlatformBackend
     }
 
     public void ApplyCursor(bool locked, bool visible) { }
+    /// <summary>No screen to cover; the flag only follows the toggles so callers see their own change.</summary>
+    public bool IsFullScreen { get; private set; }
+    public void ToggleFullScreen() => IsFullScreen = !IsFullScreen;
     public void BeginFrame() { }
     public void EndFrame() { _time += FrameSeconds; }
     public void Dispose() { }

@@ -196,6 +196,29 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         }
     }
 
+    int _windowedWidth, _windowedHeight;
+
+    public bool IsFullScreen => _open && Raylib.IsWindowFullscreen();
+
+    public void ToggleFullScreen()
+    {
+        if (!_open) return;
+        if (!Raylib.IsWindowFullscreen())
+        {
+            // Raylib keeps the window's size when it goes full screen; take the monitor's so the picture fills it.
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowedWidth > 0 && _windowedHeight > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+    }
+
     int _seenLoads;
 
     public void BeginFrame()

@@ -25,6 +25,9 @@ public sealed class DeveloperOverlay : Behaviour
     [NonSerialized] public bool ShowStats;
     [NonSerialized] public bool ShowWheels;
     [NonSerialized] string[] _stageNames = [];
+    // The texts on show, refreshed four times a second: steadier to read, and few new numbers to make texts for.
+    [NonSerialized] string[] _values = [];
+    [NonSerialized] double _nextRefresh;
 
     /// <summary>Puts the overlay on an object that lives through scene loads.</summary>
     public static DeveloperOverlay Install(Engine engine)
@@ -40,6 +43,9 @@ public sealed class DeveloperOverlay : Behaviour
         var stages = Enum.GetValues<FrameStage>();
         _stageNames = new string[stages.Length];
         for (int i = 0; i < stages.Length; i++) _stageNames[i] = stages[i].ToString();
+        // Five header rows, the stages, and room for the physics library's stages.
+        _values = new string[5 + stages.Length + 32];
+        Array.Fill(_values, "");
     }
 
     protected internal override void OnFrame()
@@ -58,24 +64,38 @@ public sealed class DeveloperOverlay : Behaviour
     {
         var p = Engine.Profile;
         var physics = Engine.TryGetSystem<PhysicsWorld>();
-        int libraryRows = physics?.LibraryStageCount ?? 0;
+        int libraryRows = Math.Min(physics?.LibraryStageCount ?? 0, _values.Length - 5 - _stageNames.Length);
+        if (Engine.Time.RealTime >= _nextRefresh)
+        {
+            _nextRefresh = Engine.Time.RealTime + 0.25;
+            Refresh(p, physics, libraryRows);
+        }
         float x = 8f, y = 8f, w = 300f, row = 19f;
-        ImmediateGui.FillRect(new Rect(x, y, w, row * (8 + _stageNames.Length + libraryRows) + 10f), Panel);
+        ImmediateGui.FillRect(new Rect(x, y, w, row * (7 + _stageNames.Length + libraryRows) + 10f), Panel);
         x += 8f; y += 4f;
-        float frame = p.MeanFrameMs(Averaged);
-        Line(ref y, x, "fps", NumberText.Whole(frame > 0f ? 1000f / frame : 0f));
-        Line(ref y, x, "frame ms", NumberText.Tenths(frame));
-        Line(ref y, x, "physics steps", NumberText.Whole(p.PhysicsSteps()));
-        Line(ref y, x, "triangles (thousands)", NumberText.Tenths(p.Triangles() / 1000f));
-        // Layers of pixels the draws cover per screen pixel: what the software renderer's fill rate pays for.
-        Line(ref y, x, "overdraw (layers)", NumberText.Tenths(Engine.TryGetSystem<RenderSystem>()?.OverdrawThisFrame ?? 0f));
-        Line(ref y, x, "bytes allocated", NumberText.Whole(p.BytesAllocated(1)));
+        Line(ref y, x, "fps", _values[0]);
+        Line(ref y, x, "frame ms", _values[1]);
+        Line(ref y, x, "physics steps", _values[2]);
+        Line(ref y, x, "triangles (thousands)", _values[3]);
+        Line(ref y, x, "bytes allocated", _values[4]);
         y += 4f;
-        for (int i = 0; i < _stageNames.Length; i++) Line(ref y, x, _stageNames[i], NumberText.Hundredths(p.MeanStageMs((FrameStage)i, Averaged)));
+        for (int i = 0; i < _stageNames.Length; i++) Line(ref y, x, _stageNames[i], _values[5 + i]);
         if (physics == null) return;
         y += 4f;
         Line(ref y, x, "physics library, last step", "");
-        for (int i = 0; i < libraryRows; i++) Line(ref y, x + 10f, physics.LibraryStageName(i), NumberText.Hundredths((float)physics.LibraryStageMs(i)));
+        for (int i = 0; i < libraryRows; i++) Line(ref y, x + 10f, physics.LibraryStageName(i), _values[5 + _stageNames.Length + i]);
+    }
+
+    void Refresh(FrameProfile p, PhysicsWorld? physics, int libraryRows)
+    {
+        float frame = p.MeanFrameMs(Averaged);
+        _values[0] = NumberText.Whole(frame > 0f ? 1000f / frame : 0f);
+        _values[1] = NumberText.Tenths(frame);
+        _values[2] = NumberText.Whole(p.PhysicsSteps());
+        _values[3] = NumberText.Tenths(p.Triangles() / 1000f);
+        _values[4] = NumberText.Whole(p.BytesAllocated(1));
+        for (int i = 0; i < _stageNames.Length; i++) _values[5 + i] = NumberText.Hundredths(p.MeanStageMs((FrameStage)i, Averaged));
+        for (int i = 0; i < libraryRows; i++) _values[5 + _stageNames.Length + i] = NumberText.Hundredths((float)physics!.LibraryStageMs(i));
     }
 
     static void Line(ref float y, float x, string label, string value)

@@ -45,6 +45,8 @@ public sealed class InputState
     public bool TiltFromKeys { get; set; } = true;
     /// <summary>How fast key tilt moves, in g per second.</summary>
     public float TiltRate { get; set; } = 2.5f;
+    /// <summary>How far a held key tips the emulated device, in g (a stick still reaches its full tilt).</summary>
+    public float TiltKeyReach { get; set; } = 1f;
     public Vector3 Acceleration => _tilt;
 
     public void AddAxis(AxisDefinition axis)
@@ -307,7 +309,7 @@ public sealed class InputState
         else if (TiltFromKeys)
         {
             bool l = Held(Key.Left) || Held(Key.A), r = Held(Key.Right) || Held(Key.D);
-            target = (r ? 1f : 0f) - (l ? 1f : 0f);
+            target = ((r ? 1f : 0f) - (l ? 1f : 0f)) * TiltKeyReach;
         }
         float x = MoveTowards(_tilt.X, target, TiltRate * dt);
         // A phone held in landscape, tipped by x g to the side.

@@ -61,6 +61,15 @@ public struct FrictionCurve
     public readonly float Peak => MathF.Max(0f, Stiffness * MathF.Max(ExtremumValue, AsymptoteValue));
 }
 
+/// <summary>How a wheel reads slip on its friction curves (see PhysicsWheel.md, "Slips").</summary>
+public enum WheelSlipUnit
+{
+    /// <summary>Forward slip as a ratio of the ground speed, sideways slip as an angle in radians.</summary>
+    Ratio,
+    /// <summary>Both slips as the sliding speed of the contact in m/s, for curves tuned that way.</summary>
+    Speed,
+}
+
 /// <summary>What a grounded wheel touches.</summary>
 public struct WheelHit
 {
@@ -102,6 +111,8 @@ public sealed class PhysicsWheel : Component
     public SuspensionSpring Suspension = SuspensionSpring.Default;
     public FrictionCurve ForwardFriction = FrictionCurve.DefaultForward;
     public FrictionCurve SidewaysFriction = FrictionCurve.DefaultSideways;
+    /// <summary>What the curves' slip axis means; <see cref="WheelSlipUnit.Ratio"/> unless a car's numbers were written for speeds.</summary>
+    public WheelSlipUnit SlipUnit = WheelSlipUnit.Ratio;
 
     float _motorTorque, _brakeTorque, _steerAngle;
 

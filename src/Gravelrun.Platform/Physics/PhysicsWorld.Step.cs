@@ -159,7 +159,9 @@ public sealed partial class PhysicsWorld
                 if (c.Shapes[k] is TransformedShape ts) { ts.Translation = offset; ts.Transformation = m; }
                 else if (!rebuilt) { MarkDirty(c); rebuilt = true; }
             }
-            if (!b.IsActive) rb.Wake();
+            // A body game code sent to sleep stays asleep while its animated parts move (an unseen creature's
+            // bones); being touched still wakes it.
+            if (!b.IsActive && !rb.HoldAsleep) rb.Wake();
         }
     }
 

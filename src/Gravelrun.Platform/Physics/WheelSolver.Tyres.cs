@@ -12,11 +12,12 @@ internal sealed partial class WheelSolver
     //   forward slip  s_x = (ωr − v_x) / v_ref      0 rolling, −1 locked and sliding, > 0 spinning
     //   sideways slip s_y = atan(v_y / v_ref)        slip angle, > 0 when the contact slides right
     //   v_ref = max(|v_x|, 1 m/s), frozen for the step.
+    // With WheelSlipUnit.Speed both slips are the contact's sliding speed in m/s (v_ref = 1, no atan).
     // Friction model: |impulse| = h·N·μ(slip at the END of the step), solved implicitly by bisection on
     // [0, impulse that cancels the slip velocity]; the bracket is what keeps stiff curves (and the legacy car's
     // huge values) stable. Below ~0.15 m/s tyres hold like Coulomb friction with the curve's peak, so a braked
     // car does not creep down a slope.
-    static float SolveAxis(float w, float m, float N, float h, in FrictionCurve curve, float vref, float staticBlend, bool lateral)
+    static float SolveAxis(float w, float m, float N, float h, in FrictionCurve curve, float vref, float staticBlend, bool angle)
     {
         float aw = MathF.Abs(w);
         if (aw < 1e-9f || N <= 0 || m <= 0) return 0f;
@@ -32,7 +33,7 @@ internal sealed partial class WheelSolver
             {
                 float mid = 0.5f * (lo + hi);
                 float slipVel = aw - mid / m;
-                float slip = lateral ? MathF.Atan(slipVel / vref) : slipVel / vref;
+                float slip = angle ? MathF.Atan(slipVel / vref) : slipVel / vref;
                 if (mid - hN * curve.Evaluate(slip) > 0) hi = mid; else lo = mid;
             }
             result = 0.5f * (lo + hi);

@@ -139,7 +139,8 @@ internal sealed partial class WheelSolver
 
             float vx = Vector3.Dot(PointVelocity(b, s.ApplyPoint) - GroundVelocity(w, s), s.Fwd);
             float vy = Vector3.Dot(PointVelocity(b, s.ApplyPoint) - GroundVelocity(w, s), s.Side);
-            s.VRef = MathF.Max(MathF.Abs(vx), MinRefSpeed);
+            // Slip as a speed divides by 1 m/s, so the same bisection serves both units.
+            s.VRef = w.SlipUnit == WheelSlipUnit.Speed ? 1f : MathF.Max(MathF.Abs(vx), MinRefSpeed);
             float spinSpeed = MathF.Abs(w.Omega * w.R);
             float slowX = MathF.Max(MathF.Abs(vx), spinSpeed);
             s.StaticBlendX = w.MotorTorque != 0 ? 0f : Blend(MathF.Max(slowX, MathF.Abs(vy)));
@@ -200,7 +201,7 @@ internal sealed partial class WheelSolver
                 float p = SolveAxis(wx, m, N, h, w.ForwardFriction, s.VRef, s.StaticBlendX, false);
                 // Lateral: slip velocity v_y.
                 float wy = vy - s.QAcc / s.MassSide;
-                float q = SolveAxis(wy, s.MassSide, N, h, w.SidewaysFriction, s.VRef, s.StaticBlendY, true);
+                float q = SolveAxis(wy, s.MassSide, N, h, w.SidewaysFriction, s.VRef, s.StaticBlendY, w.SlipUnit == WheelSlipUnit.Ratio);
 
                 // Friction ellipse on the two impulses.
                 float pMax = w.ForwardFriction.Peak * N * h, qMax = w.SidewaysFriction.Peak * N * h;
@@ -251,7 +252,7 @@ internal sealed partial class WheelSolver
             w.Hit.ForwardDir = s.Fwd;
             w.Hit.SidewaysDir = s.Side;
             w.Hit.ForwardSlip = -vsx / s.VRef;
-            w.Hit.SidewaysSlip = MathF.Atan(vsy / s.VRef);
+            w.Hit.SidewaysSlip = w.SlipUnit == WheelSlipUnit.Speed ? vsy : MathF.Atan(vsy / s.VRef);
             w.Hit.Force = (s.NormalImpulse + s.BumpImpulse) / h;
         }
     }

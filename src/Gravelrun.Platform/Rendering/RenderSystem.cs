@@ -182,7 +182,8 @@ public sealed class RenderSystem : EngineSystem
             for (int i = 0; i < _renderers.Count; i++)
             {
                 var r = _renderers[i];
-                if (r.IsLive && r.PassesCull(mask, frustum) && (r.Lod == null || r.Lod.Selects(r, camera))) visible.Add(r);
+                // The level-of-detail test first: it spares the unchosen levels their bounds.
+                if (r.IsLive && (r.Lod == null || r.Lod.Selects(r, camera)) && r.PassesCull(mask, frustum)) visible.Add(r);
             }
             // About-to-be-drawn callbacks run before the pass opens, so they may render other cameras (reflections).
             for (int i = 0; i < visible.Count; i++) CallWillBeDrawn(visible[i]);

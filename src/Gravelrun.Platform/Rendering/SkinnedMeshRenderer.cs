@@ -97,7 +97,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         if (_matrices.Length != bones) _matrices = new Matrix4x4[bones];
         var toLocal = Placement.WorldToLocal;
-        for (int i = 0; i < bones; i++) _matrices[i] = skin.BindPoses[i] * Bones[i].LocalToWorld * toLocal;
+        // A missing bone holds its vertices where they were bound.
+        for (int i = 0; i < bones; i++)
+            _matrices[i] = Bones[i] == null ? Matrix4x4.Identity : skin.BindPoses[i] * Bones[i].LocalToWorld * toLocal;
 
         var src = bind.Vertices;
         var srcN = bind.Normals;

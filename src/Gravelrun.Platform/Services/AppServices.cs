@@ -70,5 +70,7 @@ public static class App
     public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
     public static int QualityLevel { get => S.QualityLevel; set => S.QualityLevel = value; }
     public static bool IsHeadless => Engine.Current.Backend.IsHeadless;
+    public static bool IsFullScreen => Engine.Current.Backend.IsFullScreen;
+    public static void ToggleFullScreen() => Engine.Current.Backend.ToggleFullScreen();
     public static Core.RandomSource Random => Engine.Current.Random;
 }

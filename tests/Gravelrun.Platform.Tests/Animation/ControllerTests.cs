@@ -258,6 +258,23 @@ public class ControllerTests
     }
 
     [Fact]
+    public void Pausing_when_unseen_holds_the_clock_until_a_camera_draws_the_creature()
+    {
+        using var f = new AnimationFixture();
+        new SceneObject("Mesh", f.Critter).AddComponent<Gravelrun.Platform.Rendering.MeshRenderer>().Mesh = Gravelrun.Platform.Rendering.MeshBuilder.Box(1f);
+        var c = f.Controller;
+        c.PauseWhenUnseen = true;
+        c.SwitchTo("T|Walk", 0.3f);
+        f.Run.Step(10);
+        Assert.Equal(0.3f, c.Current.NormalizedTime);
+        var cam = Objects.Create("Camera");
+        cam.Placement.Position = new Vector3(0, 0, -5);
+        cam.AddComponent<Gravelrun.Platform.Rendering.Camera>();
+        f.Run.Step(10);
+        Assert.True(c.Current.NormalizedTime > 0.45f, $"seen, the clock runs again ({c.Current.NormalizedTime})");
+    }
+
+    [Fact]
     public void Parameters_keep_their_declared_order_and_initial_values()
     {
         using var f = new AnimationFixture();

@@ -49,9 +49,8 @@ public static class CreatureSandbox
         var herd = new List<AnimationController>();
         for (int i = 0; i < HerdSize; i++)
         {
-            float a = (i / (float)HerdSize * 300f - 150f) * Rotation.Deg2Rad;
-            float r = 2.2f + (i % 3) * 0.9f;
-            var at = new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r + 1.5f);
+            // Three rows beyond the first creature, as the camera first looks at it.
+            var at = new Vector3(-1.6f - (i / 3) * 1.5f, 0, -2.2f + (i % 3) * 2.3f + (i / 3) * 0.5f);
             var c = Spawn(body, "Compsognathus " + (i + 1), at with { Y = Height(at.X, at.Z) }, i * 47f);
             c.Owner.SetActive(false);
             herd.Add(c);

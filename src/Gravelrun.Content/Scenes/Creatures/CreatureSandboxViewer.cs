@@ -57,7 +57,12 @@ public sealed class CreatureSandboxViewer : Behaviour
     {
         _herd = on;
         foreach (var c in Herd) c.Owner.SetActive(on);
-        if (on) Pick(_state);
+        if (!on) return;
+        // Far enough back to have all ten in view.
+        _distance = MathF.Max(_distance, 5f);
+        _yaw = 75f;
+        _pitch = MathF.Max(_pitch, 18f);
+        Pick(_state);
     }
 
     protected override void OnFrame()

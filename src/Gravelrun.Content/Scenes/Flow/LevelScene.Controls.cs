@@ -48,7 +48,10 @@ public static partial class LevelScene
         keys.overlay = mb;
 
         AddDrivingDisplay(controllerCanvas);
-        var help = FlowUi.Label(controllerCanvas, "ControlsHelp", new UiPlace(UiAnchor.Bottom, 0, -6, 900, 22), "", 15, new Color(1f, 1f, 1f, 0.78f));
+        // A dark strip behind the help line keeps it readable over sand and sky alike.
+        var strip = FlowUi.Panel(controllerCanvas, "ControlsHelpBackdrop", new UiPlace(UiAnchor.Bottom, 0, -4, 900, 26), new Color(0.04f, 0.05f, 0.06f, 0.7f));
+        strip.GetComponent<UiImage>()!.RaycastTarget = false;
+        var help = FlowUi.Label(controllerCanvas, "ControlsHelp", new UiPlace(UiAnchor.Bottom, 0, -6, 900, 22), "", 15, new Color(1f, 1f, 1f, 0.92f));
         controllerCanvas.AddComponent<ControlsHelpLine>().label = help;
         return mb;
     }

@@ -4,6 +4,9 @@ using Gravelrun.Content.Levels;
 using Gravelrun.Content.Templates;
 using Gravelrun.Game.Flow;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
+using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Content.Flow;
 
@@ -76,27 +79,66 @@ public static partial class LevelScene
         gm.control_btn = FlowUi.SchemeButton(hud, "ButtonsButton", new UiPlace(UiAnchor.TopRight, -20, 156, 140, 48), "BUTTONS", gm.ControlButtons, 22);
         gm.steering_btn = FlowUi.SchemeButton(hud, "WheelButton", new UiPlace(UiAnchor.TopRight, -20, 212, 140, 48), "WHEEL", gm.Steering, 22);
 
+        // Until the gate: say what starts the clock.
+        var hint = FlowUi.Panel(hud, "GateHint", new UiPlace(UiAnchor.Top, 0, 92, 520, 40), FlowUi.Box);
+        hint.GetComponent<UiImage>()!.RaycastTarget = false;
+        FlowUi.Label(hint, "Text", new UiPlace(UiAnchor.Center, 0, 0, 500, 36), "Drive through the gate to start the clock", 22, FlowUi.Accent);
+        gm.gateHint = hint;
+
+        var recovery = hud.AddComponent<TrackRecovery>();
+        recovery.manager = gm;
+        FlowUi.Button(hud, "ResetButton", new UiPlace(UiAnchor.TopRight, -20, 332, 140, 48), "RESET", recovery.ResetToTrack, FlowUi.Plain, 22);
+        AddTrackMap(hud, gm);
+
         var controller = FlowUi.Canvas("ControllerCanvas");
         gm.ControllerCanvas = controller;
         FillControllerCanvas(engine, controller);
 
         var gameIn = FlowUi.Canvas("gameIn_canvas");
         gm.gameIn_canvas = gameIn;
-        gm.LevelClearPanel = EndPanel(gameIn, "LevelClearPanel", "LEVEL CLEAR!", "+500 coins", FlowUi.Go, gm, ads, resume: false);
+        gm.LevelClearPanel = EndPanel(gameIn, "LevelClearPanel", "LEVEL CLEAR!", "+500 coins", FlowUi.Go, gm, ads, resume: false, extra: 140);
         gm.LevelFailedPanel = EndPanel(gameIn, "LevelFailedPanel", "LEVEL FAILED", "try again", FlowUi.Stop, gm, ads, resume: false);
         gm.PausePanel = EndPanel(gameIn, "PausePanel", "PAUSED", "the clock keeps running", FlowUi.Accent, gm, ads, resume: true);
+        // The failed panel names what went wrong; the clear panel shows the time, the best time and the way on.
+        gm.failReasonText = gm.LevelFailedPanel.FindChild("Box/Note")!.GetComponent<UiText>();
+        gm.failReasonText!.FontSize = 34;
+        gm.failReasonText.Color = FlowUi.Accent;
+        var clearBox = gm.LevelClearPanel.FindChild("Box")!;
+        gm.clearTimeText = FlowUi.Label(clearBox, "ClearTime", new UiPlace(UiAnchor.Top, 0, 142, 580, 40), "", 32);
+        gm.bestTimeText = FlowUi.Label(clearBox, "BestTime", new UiPlace(UiAnchor.Top, 0, 184, 580, 34), "", 26, FlowUi.Accent);
+        gm.nextLevelButton = FlowUi.Button(clearBox, "NextLevelButton", new UiPlace(UiAnchor.Top, 0, 226, 400, 62), "NEXT LEVEL", () => { ads.show_ads_init(); gm.NextLevel(); }, FlowUi.Go, 30).Owner;
+        gm.nextLevelButton.SetActive(false);
         gm.LevelClearPanel.SetActive(false);
         gm.LevelFailedPanel.SetActive(false);
         gm.PausePanel.SetActive(false);
     }
 
-    static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, ads_code ads, bool resume)
+    static void AddTrackMap(SceneObject hud, GameplayManager gm)
+    {
+        var frame = FlowUi.Panel(hud, "TrackMap", new UiPlace(UiAnchor.TopLeft, 20, 124, 130, 230), FlowUi.Box);
+        frame.GetComponent<UiImage>()!.RaycastTarget = false;
+        var picture = UiBuild.Image(frame, "Track", Color.White);
+        picture.RaycastTarget = false;
+        picture.Owner.GetComponent<RectPlacement>()!.Stretch();
+        var arrow = UiBuild.Image(frame, "Vehicle", FlowUi.Accent);
+        arrow.RaycastTarget = false;
+        arrow.Texture = TextureBuilder.Icon(IconShape.ArrowUp, 32, Color.White, "map-arrow");
+        var place = arrow.Owner.GetComponent<RectPlacement>()!;
+        place.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
+        var map = frame.AddComponent<TrackMap>();
+        map.manager = gm;
+        map.image = picture;
+        map.arrow = place;
+    }
+
+    /// <param name="extra">Room in reference pixels left free above the buttons for the panel's own lines.</param>
+    static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, ads_code ads, bool resume, float extra = 0)
     {
         var cover = FlowUi.Panel(parent, name, new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
-        var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, resume ? 490 : 330), FlowUi.Ink);
+        var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, (resume ? 490 : 330) + extra), FlowUi.Ink);
         FlowUi.Label(box, "Title", new UiPlace(UiAnchor.Top, 0, 26, 580, 70), title, 54, tone);
         FlowUi.Label(box, "Note", new UiPlace(UiAnchor.Top, 0, 100, 580, 36), note, 26);
-        float y = 160;
+        float y = 160 + extra;
         // Leaving a finished run is where an interstitial is offered (the first request only loads one).
         Action Offer(Action go) => resume ? go : () => { ads.show_ads_init(); go(); };
         if (resume)

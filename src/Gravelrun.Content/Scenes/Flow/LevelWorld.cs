@@ -68,7 +68,7 @@ static class LevelWorld
         foreach (var zone in lv.FailZones)
         {
             var z = Trigger(root, (zone.Kind == FailKind.Water ? "DeepWater" : "DropOff") + (++k).ToString(CultureInfo.InvariantCulture), zone.Box);
-            z.AddComponent<DeathScript>();
+            z.AddComponent<DeathScript>().reason = zone.Kind == FailKind.Water ? LevelBarriers.IntoTheWater : LevelBarriers.OffTheEdge;
             if (zone.Kind == FailKind.Water) Water(root, zone);
             else DangerPosts(root, zone);
         }
@@ -77,6 +77,7 @@ static class LevelWorld
         k = 0;
         foreach (var r in lv.Ramps) Ramp(engine, root, r, ++k, shape);
         EdgePosts(root, lv);
+        LevelBarriers.Build(root, lv, shape);
         return root;
     }
 

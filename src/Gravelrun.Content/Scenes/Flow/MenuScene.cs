@@ -61,8 +61,8 @@ public static class MenuScene
         FlowUi.Label(panel, "ExtrasTitle", new UiPlace(UiAnchor.Top, 0, 30, 800, 60), "EXTRAS", 44, FlowUi.Accent);
         var others = new List<SceneEntry>();
         foreach (var e in engine.Scenes.BuildList)
-            if (e.Index > FlowScenes.LevelIndex && Scenarios.ScenarioList.Find(e.Name) == null) others.Add(e);
-        float bottom = ButtonGrid(panel, others, 120, 4, 270, 54, 22, e => e.Name);
+            if (e.Index > FlowScenes.LevelIndex && Scenarios.ScenarioList.Find(e.Name) == null && !HiddenClassicScene(e.Index)) others.Add(e);
+        float bottom = ButtonGrid(panel, others, 120, 4, 270, 54, 22, e => e.Index == Legacy.LegacyScenes.MainMenuIndex ? "CLASSIC GAME" : e.Name);
 
         var scenarios = new List<SceneEntry>();
         foreach (var e in engine.Scenes.BuildList)
@@ -75,6 +75,9 @@ public static class MenuScene
         FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -60, 240, 64), "BACK", () => Extras(canvas, menu, false));
         panel.SetActive(false);
     }
+
+    /// <summary>The classic game is one entry, its own main menu; its other scenes are reached from there.</summary>
+    static bool HiddenClassicScene(int index) => Legacy.LegacyScenes.Contains(index) && index != Legacy.LegacyScenes.MainMenuIndex;
 
     /// <summary>One button per scene, in rows from <paramref name="top"/>; returns the bottom of the last row.</summary>
     static float ButtonGrid(SceneObject panel, List<SceneEntry> entries, float top, int maxColumns, float w, float h, int fontSize,

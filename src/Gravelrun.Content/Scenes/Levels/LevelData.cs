@@ -38,6 +38,16 @@ public sealed record GroundSegment(float Start, float End, GroundKind Kind);
 
 public sealed record Hill(float X, float Z, float Radius, float Height);
 
+/// <summary>A solid fence along a line of ground points (x, z): the divider between the legs of a hairpin, or a
+/// low rail on the inside of a bend (<see cref="Rail"/>), so cutting across is blocked rather than rewarded.</summary>
+public sealed record Fence(Vector2[] Points, bool Rail);
+
+/// <summary>The ground rectangle (x, z) a level is played in; leaving it fails the level.</summary>
+public readonly record struct LevelBounds(Vector2 Min, Vector2 Max)
+{
+    public bool IsEmpty => !(Max.X > Min.X && Max.Y > Min.Y);
+}
+
 /// <summary>Where the shared terrain lies and how fine it is.</summary>
 public sealed record TerrainLayout(Vector2 Origin, float Size, int Resolution, float GroundLevel);
 
@@ -69,11 +79,29 @@ public sealed class LevelData
     public IReadOnlyList<Ramp> Ramps { get; init; } = [];
     public IReadOnlyList<GroundSegment> Ground { get; init; } = [];
     public IReadOnlyList<Hill> Hills { get; init; } = [];
+    public IReadOnlyList<Fence> Fences { get; init; } = [];
+    /// <summary>Where the level may be driven; the track with a margin when the file gives none.</summary>
+    public LevelBounds Bounds { get; private set; }
 
-    internal void BuildPath()
+    /// <summary>Margin round the track of a level whose file gives no bounds, metres.</summary>
+    public const float DefaultBoundsMargin = 30f;
+
+    internal void BuildPath(LevelBounds given, TerrainLayout terrain)
     {
         Path = LevelPath.Sample(ControlPoints, 2f);
         PathDistance = LevelPath.Distances(Path);
+        var b = given;
+        if (b.IsEmpty && Path.Length > 0)
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var p in Path) { min = Vector2.Min(min, new Vector2(p.X, p.Z)); max = Vector2.Max(max, new Vector2(p.X, p.Z)); }
+            b = new LevelBounds(min - new Vector2(DefaultBoundsMargin), max + new Vector2(DefaultBoundsMargin));
+        }
+        // Never past the terrain: beyond it there is nothing to stand on.
+        var lo = terrain.Origin + new Vector2(2f);
+        var hi = terrain.Origin + new Vector2(terrain.Size - 2f);
+        Bounds = new LevelBounds(Vector2.Clamp(b.Min, lo, hi), Vector2.Clamp(b.Max, lo, hi));
     }
 
     /// <summary>The centre-line point at a distance along the path (clamped to the ends).</summary>
@@ -178,15 +206,16 @@ public sealed class LevelSet
         for (int n = 1; n <= LevelCount; n++)
         {
             LevelData? made = null;
+            var bounds = default(LevelBounds);
             var entry = file?.levels?.FirstOrDefault(l => l != null && l.number == n);
             if (entry != null)
             {
-                try { made = Convert(entry); }
+                try { made = Convert(entry); bounds = Bounds(entry); }
                 catch (FormatException e) { problem($"Levels: level {n} is unusable ({e.Message}); using a plain straight track."); }
             }
             else if (file != null) problem($"Levels: level {n} is missing; using a plain straight track.");
             made ??= Fallback(n, layout);
-            made.BuildPath();
+            made.BuildPath(bounds, layout);
             levels.Add(made);
         }
         return new LevelSet { Terrain = layout, Levels = levels, Problems = problems };
@@ -219,7 +248,18 @@ public sealed class LevelSet
             Ramps = (e.ramps ?? []).Select(r => new Ramp(Vec(r.center, "ramp"), r.yaw, r.width, r.length, r.top, r.height)).ToArray(),
             Ground = (e.ground ?? []).Select(g => new GroundSegment(g.start, g.end, Kind(g.kind))).ToArray(),
             Hills = (e.hills ?? []).Select(h => new Hill(h.x, h.z, h.radius, h.height)).ToArray(),
+            Fences = (e.fences ?? []).Select(f => new Fence(
+                (f.points ?? []).Select(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])
+                    ? new Vector2(p[0], p[1]) : throw new FormatException("a fence point is not two numbers")).ToArray(), f.rail)).ToArray(),
         };
+    }
+
+    static LevelBounds Bounds(LevelEntry e)
+    {
+        if (e.bounds is not { min: { Length: 2 } lo, max: { Length: 2 } hi }) return default;
+        var b = new LevelBounds(new Vector2(lo[0], lo[1]), new Vector2(hi[0], hi[1]));
+        // Reversed or empty bounds are treated as absent: the track's own extent is used instead.
+        return float.IsFinite(lo[0] + lo[1] + hi[0] + hi[1]) ? b : default;
     }
 
     static GroundKind Kind(string? s) =>
@@ -272,6 +312,7 @@ public sealed class LevelSet
         public List<float[]>? path; public StartEntry? start; public BoxEntry? startLine; public BoxEntry? finish;
         public List<ZoneEntry>? failZones; public List<BoxShapeEntry>? obstacles; public List<RampEntry>? ramps;
         public List<GroundEntry>? ground; public List<HillEntry>? hills;
+        public List<FenceEntry>? fences; public BoundsEntry? bounds;
         [JsonExtensionData] public Dictionary<string, JsonElement>? extra;
     }
     sealed class StartEntry { public float[]? position; public float yaw; }
@@ -280,6 +321,8 @@ public sealed class LevelSet
     sealed class BoxShapeEntry : BoxEntry { public string? shape; }
     sealed class RampEntry { public float[]? center; public float yaw; public float width = 7; public float length = 7; public float top = 3; public float height = 0.9f; }
     sealed class GroundEntry { public float start; public float end; public string? kind; }
+    sealed class FenceEntry { public List<float[]>? points; public bool rail; }
+    sealed class BoundsEntry { public float[]? min; public float[]? max; }
     sealed class HillEntry { public float x; public float z; public float radius = 50; public float height; }
 #pragma warning restore CS0649
 }

@@ -131,7 +131,7 @@ public static class CompsognathusClips
             Stand(k);
             Look(k, 4f, 28f * Sin(k.T));
             // The right foot scratches the ground once.
-            float tap = Bump(0.05f, 0.25f, k.T);
+            float tap = Bump(0f, 0.14f, k.T);
             k.Rot(RightLeg0, -14f * tap);
             k.Rot(RightLeg1, 30f * tap + 0f);
             k.Rot(RightFoot0, -20f * tap);
@@ -202,7 +202,8 @@ public static class CompsognathusClips
 
     static void Run(Keyer k, float phase = -1f)
     {
-        float p = phase < 0f ? k.T : phase;
+        // Footfalls at a quarter and three quarters of the stride, where the run's step sounds are cued.
+        float p = (phase < 0f ? k.T : phase) - 0.27f;
         Gait(k, p, 38f, 70f, 0.02f, 0.02f, 8f);
         TailWave(k, p, 3f, 8f);
         Look(k, -8f - 3f * Cos(p * 2f));
@@ -271,9 +272,10 @@ public static class CompsognathusClips
 
     static void Landing(Keyer k, float running)
     {
-        float crouch = 0.06f * Bump(0f, 1f, k.T);
+        // Deepest just after touching down, where the landing's step sounds are cued.
+        float crouch = 0.06f * Bump(0f, 0.7f, k.T);
         Stand(k, crouch, 6f * running + 10f * crouch);
-        TailWave(k, k.T, 2f, 14f * Bump(0f, 1f, k.T));
+        TailWave(k, k.T, 2f, 14f * Bump(0f, 0.8f, k.T));
         Look(k, -8f * crouch / 0.06f);
         Arms(k, -12f * (1f - k.T));
     }

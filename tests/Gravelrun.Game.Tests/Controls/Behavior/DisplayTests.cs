@@ -28,16 +28,20 @@ public class DisplayTests
     }
 
     [Theory]
-    [InlineData(ControllerType.Mobile, MobileController.Gyro, "tilt")]
-    [InlineData(ControllerType.Mobile, MobileController.TouchScreen, "steer")]
-    [InlineData(ControllerType.Mobile, MobileController.SteeringWheel, "wheel")]
-    [InlineData(ControllerType.Keyboard, MobileController.SteeringWheel, "F boost")]
-    public void Help_line_names_the_keys_of_the_scheme(ControllerType type, MobileController scheme, string mentions)
+    [InlineData(ControllerType.Mobile, MobileController.Gyro, false, "tilt")]
+    [InlineData(ControllerType.Mobile, MobileController.TouchScreen, false, "steer")]
+    [InlineData(ControllerType.Mobile, MobileController.SteeringWheel, false, "wheel")]
+    [InlineData(ControllerType.Mobile, MobileController.Gyro, true, "Shift boost")]
+    [InlineData(ControllerType.Keyboard, MobileController.SteeringWheel, true, "F boost")]
+    public void Help_line_names_the_keys_of_the_scheme(ControllerType type, MobileController scheme, bool nitrous, string mentions)
     {
-        using var kit = new OverlayKit(scheme, type);
+        using var kit = new OverlayKit(scheme, type, nos: nitrous);
         kit.Run.Step();
         var text = kit.Element<UiText>("ControlsHelp").Text;
         Assert.Contains(mentions, text);
         Assert.Contains("W", text);
+        Assert.Contains("R reset", text);
+        // Boost is offered only where the vehicle has something to boost with.
+        Assert.Equal(nitrous, text.Contains("boost", StringComparison.Ordinal));
     }
 }

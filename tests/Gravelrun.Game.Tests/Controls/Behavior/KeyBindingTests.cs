@@ -44,6 +44,9 @@ public class KeyBindingTests
         Assert.True(kit.Car.steerInput > 0.2f, $"and steer the vehicle right, steer {kit.Car.steerInput}");
 
         kit.Run.HoldKey(Key.Left);
+        // The wheel catches up with the stopped finger, then stays.
+        kit.Run.RunSeconds(0.1f);
+        turned = wheel.steeringWheelAngle;
         kit.Run.RunSeconds(0.3f);
         Assert.True(MathF.Abs(wheel.steeringWheelAngle - turned) < 10f, $"both keys should hold the turn ({turned} became {wheel.steeringWheelAngle})");
 

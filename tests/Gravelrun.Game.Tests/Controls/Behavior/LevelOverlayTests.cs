@@ -50,7 +50,9 @@ public class LevelOverlayTests
         Assert.False(overlay.Enabled, "the overlay switches itself off for the keyboard");
         foreach (var n in new[] { "GasButton", "BrakeButton", "LeftButton", "RightButton", "SteeringWheel", "HandbrakeButton" })
             Assert.True(Objects.Find("ControllerCanvas/" + n) == null, $"{n} should be hidden with keyboard settings");
-        Assert.Contains("F boost", run.UiText("ControlsHelp"));
+        // The truck (vehicle 0) has no nitrous, so the keyboard line names no boost key.
+        Assert.Contains("A/D steer", run.UiText("ControlsHelp"));
+        Assert.DoesNotContain("boost", run.UiText("ControlsHelp"));
         Assert.True(Objects.Find("ControllerCanvas/DrivingDisplay") != null, "the driving display stays");
     }
 }

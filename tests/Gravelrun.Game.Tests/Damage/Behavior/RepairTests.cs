@@ -125,6 +125,29 @@ public class RepairTests
     }
 
     [Fact]
+    public void A_reloaded_level_starts_with_an_undamaged_vehicle()
+    {
+        using var drive = new LevelDrive(1, 0, autopilot: false);
+        drive.Engine.MakeCurrent();
+        var undamaged = AllVertices(drive.Car);
+        drive.Car.ReceiveCollision(FrontHit(drive));
+        Assert.True(DeepestDent(drive.Car, out _) > 0.1f);
+
+        drive.Runner.LoadScene(Gravelrun.Content.Flow.FlowScenes.LevelName);
+        drive.Runner.Step(2);
+        var again = Velk_SceneManager.Instance.activePlayerVehicle!;
+        Assert.NotSame(drive.Car, again);
+        Assert.Equal(undamaged, AllVertices(again));
+    }
+
+    static List<Vector3> AllVertices(Velk_CarControllerV3 car)
+    {
+        var all = new List<Vector3>();
+        foreach (var r in car.deformableMeshFilters) all.AddRange(r!.Mesh!.Vertices);
+        return all;
+    }
+
+    [Fact]
     public void The_G_key_and_the_pause_panels_REPAIR_button_mend_the_players_vehicle()
     {
         using var drive = new LevelDrive(1, 0, autopilot: false);

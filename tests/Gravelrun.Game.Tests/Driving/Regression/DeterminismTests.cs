@@ -15,9 +15,9 @@ public class DeterminismTests
 {
     public static TheoryData<string, string> Drives() => new()
     {
-        { "level 1, truck, autopilot 20 s", "e8febca15785912b" },
-        { "scenario-wall-hit", "0a11ebcddbbd463c" },
-        { "scenario-top-speed-combat", "36927bddf973ec73" },
+        { "level 1, truck, autopilot 20 s", "81b2b56a0a922559" },
+        { "scenario-wall-hit", "2c64084dc27f6df9" },
+        { "scenario-top-speed-combat", "7c8f9ae227e7e767" },
     };
 
     [Theory]

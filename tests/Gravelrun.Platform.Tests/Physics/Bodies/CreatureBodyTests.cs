@@ -85,6 +85,37 @@ public class CreatureBodyTests
         Assert.Same(headCollider, hit.Collider);
     }
 
+    sealed class KeepsAsleep : Behaviour
+    {
+        protected internal override void OnPhysicsStep() => GetComponent<RigidBody>()!.Sleep();
+    }
+
+    [Fact]
+    public void A_body_sent_to_sleep_stays_asleep_while_its_bones_animate_and_wakes_when_struck()
+    {
+        using var s = new PhysicsScene();
+        var creature = s.Object("Creature", new Vector3(0, 2, 0));
+        var rb = creature.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        creature.AddComponent<SphereCollider>().Radius = 0.3f;
+        var root = new SceneObject("root", creature);
+        var tail = new SceneObject("tail", root);
+        tail.Placement.LocalPosition = new Vector3(0, 0, -0.8f);
+        tail.AddComponent<SphereCollider>().Radius = 0.1f;
+        var graph = new AnimationGraph("wag") { SkeletonRoot = "root" };
+        graph.AddState("W|Wag", new AnimationClip("wag", 0.5f).Key("root", 0f, new Vector3(0, -40, 0)).Key("root", 0.5f, new Vector3(0, 40, 0)));
+        creature.AddComponent<AnimationController>().Graph = graph;
+        var sleeper = creature.AddComponent<KeepsAsleep>();
+        s.Steps(30);
+        Assert.True(rb.IsSleeping, "the wagging tail must not wake a body kept asleep");
+
+        sleeper.Enabled = false;
+        var ball = s.Box(new Vector3(0, 2, 3), new Vector3(0.3f), 1f, "Ball");
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0, 0, -6f);
+        Assert.True(s.Runner.RunUntil(() => !rb.IsSleeping, 2f), "a body striking it wakes it");
+    }
+
     [Fact]
     public void Rescaling_a_body_or_a_trigger_rebuilds_their_shapes()
     {

@@ -1,0 +1,25 @@
+using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
+using Gravelrun.Platform.Input;
+using Gravelrun.Platform.Mathematics;
+
+namespace Gravelrun.Content.Scenes.Creatures;
+
+/// <summary>One line under the top bar naming the creature scene's keys (the foot of the screen holds the needs
+/// display); the Help tab has the rest.</summary>
+public sealed class CreatureHelpLine : Behaviour
+{
+    public const string Text =
+        "Esc mouse/menus   Click select   X/Y prev/next   C camera   WASD move (Shift run)   Space jump   LMB attack   E idle   F eat/drink   Q sleep";
+
+    GuiStyle? _style;
+
+    protected override void OnGui()
+    {
+        _style ??= new GuiStyle(ImmediateGui.Skin.Label) { FontSize = 12, Alignment = TextAlignment.MiddleCenter };
+        float w = GameInput.ScreenWidth;
+        ImmediateGui.Color = new Color(1f, 1f, 1f, 0.85f);
+        ImmediateGui.Label(new Rect(w / 4f, 52f, w * 0.75f, 16f), Text, _style);
+        ImmediateGui.Color = Color.White;
+    }
+}
