@@ -14,7 +14,7 @@ namespace Gravelrun.Bench;
 /// The classic game's benches. "legacy-autopilot": every road driven headless by the autopilot, one line per road
 /// (finished or why not, seconds of driving) and the count of finished roads. "legacy-level-fps": every road in a
 /// 1280x720 window with the autopilot driving and the overlay drawn; the median frame rate per road and the worst
-/// road's median. "legacy-play": in the window, from the main menu's extras to the end of road 1, once driven with
+/// road's median (a road's scene name as argument measures that one alone). "legacy-play": in the window, from the main menu's extras to the end of road 1, once driven with
 /// the keys and once with the mouse alone, with screenshots along the way (into the folder given, or a temp one).
 /// </summary>
 public static class LegacyBench
@@ -56,9 +56,12 @@ public static class LegacyBench
         double worst = double.MaxValue;
         string worstName = "";
         int problems = 0;
+        // One road by name ("scene4"), or all of them.
+        string? only = args.Length > 1 ? args[1] : null;
         foreach (var course in LegacyCourses.All)
         {
             if (backend.CloseRequested) break;
+            if (only != null && course.SceneName != only) continue;
             engine.Scenes.LoadNow(engine.Scenes.Find(course.SceneName)!);
             engine.RunFrame();
             engine.RunFrame();

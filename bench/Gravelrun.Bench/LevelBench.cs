@@ -62,7 +62,35 @@ public static class LevelBench
         Console.WriteLine($"level-sim-seconds-per-wall-second: {(allWall > 0 ? allSim / allWall : 0):0.0}");
         long perStep = measured == 0 ? 0 : bytes / measured;
         Console.WriteLine($"level-bytes-allocated-per-step: {perStep}");
-        if (bytes > 0) Console.WriteLine($"level-largest-allocation: {sampler.Largest() ?? $"none sampled ({bytes} bytes in {measured} steps, under the runtime's 100 KB sampling mark)"}");
+        if (bytes > 0)
+        {
+            // A few bytes a step stay under the runtime's sampling mark (about 100 KB) in a short run: drive on,
+            // sampling, until a sample names the type.
+            int extra = 0;
+            if (sampler.Largest() == null)
+            {
+                var drive = new LevelDrive(levels[0], car);
+                drive.Seconds(3f);
+                sampler.Start();
+                for (; extra < 60000 && sampler.Largest() == null; extra++)
+                {
+                    if (drive.Cleared || drive.Failed)
+                    {
+                        // Loading a level allocates plenty: not what is looked for.
+                        sampler.Stop();
+                        drive.Dispose();
+                        drive = new LevelDrive(levels[0], car);
+                        drive.Seconds(3f);
+                        sampler.Start();
+                    }
+                    drive.Runner.Step();
+                }
+                sampler.Stop();
+                drive.Dispose();
+            }
+            Console.WriteLine($"level-largest-allocation: {sampler.Largest() ?? $"none sampled ({bytes} bytes in {measured + extra} steps)"}");
+        }
+        SolveCost.Level(levels[^1], car);
         return 0;
     }
 

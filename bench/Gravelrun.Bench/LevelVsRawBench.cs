@@ -26,11 +26,13 @@ namespace Gravelrun.Bench;
 /// </summary>
 public static class LevelVsRawBench
 {
-    const int Points = 3, Rounds = 8, FramesPerRound = 30, Warmup = 60;
+    const int Points = 3, Rounds = 8, FramesPerRound = 30, Warmup = 60, ExtraPasses = 4;
 
     public static int Run(string[] args)
     {
         int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 1;
+        // "level-vs-raw N DIR" also saves both pictures of the first point, to check they are the same frame.
+        string? pictures = args.Length > 2 ? args[2] : null;
         if (GameWindow.Open("level-vs-raw") is not { } window) return 1;
         var backend = window.Backend;
         using var engine = window.Engine;
@@ -51,8 +53,8 @@ public static class LevelVsRawBench
         var gui = GuiSystem.Of(engine);
         var painter = gui.Painter;
 
-        double ours = 0, raw = 0;
-        int frames = 0, trianglesOurs = 0, trianglesRaw = 0;
+        double ours = 0, raw = 0, plain = 0, extra = 0;
+        int frames = 0, trianglesOurs = 0, trianglesRaw = 0, draws = 0;
         float overdraw = 0;
         for (int point = 0; point < Points; point++)
         {
@@ -64,10 +66,20 @@ public static class LevelVsRawBench
             gui.Painter = new NullGuiPainter();
             for (int i = 0; i < Warmup; i++) engine.RunFrame();
             trianglesOurs = device.TrianglesThisFrame;
+            draws = device.DrawCallsThisFrame;
             overdraw = render.OverdrawThisFrame;
             using var rawFrame = new RawFrame(render, backend);
             trianglesRaw = rawFrame.Triangles;
+            if (point == 0) Console.WriteLine($"level-vs-raw-draws-by-group: {rawFrame.Groups}");
             for (int i = 0; i < Warmup; i++) rawFrame.Draw();
+            if (point == 0 && pictures != null)
+            {
+                Directory.CreateDirectory(pictures);
+                backend.RequestScreenshot(Path.Combine(pictures, "level-vs-raw-game.png"));
+                engine.RunFrame();
+                engine.RunFrame();
+                rawFrame.Draw(Path.Combine(pictures, "level-vs-raw-raw.png"));
+            }
             for (int round = 0; round < Rounds; round++)
             {
                 var sw = Stopwatch.StartNew();
@@ -77,6 +89,15 @@ public static class LevelVsRawBench
                 for (int i = 0; i < FramesPerRound; i++) rawFrame.Draw();
                 raw += sw.Elapsed.TotalSeconds;
                 frames += FramesPerRound;
+                if (point != 0) continue;
+                // What one more full-screen pass costs: the same frame with the sky drawn four more times over
+                // everything (depth test off, so every pixel is shaded).
+                sw.Restart();
+                for (int i = 0; i < FramesPerRound; i++) rawFrame.Draw();
+                plain += sw.Elapsed.TotalSeconds;
+                sw.Restart();
+                for (int i = 0; i < FramesPerRound; i++) rawFrame.Draw(extraPasses: ExtraPasses);
+                extra += sw.Elapsed.TotalSeconds;
             }
         }
         Clock.TimeScale = 1f;
@@ -85,8 +106,9 @@ public static class LevelVsRawBench
         Console.WriteLine($"level-fps: {oursFps:F1}");
         Console.WriteLine($"raw-fps: {rawFps:F1}");
         Console.WriteLine($"level-vs-raw-ratio: {oursFps / rawFps:F3}");
-        Console.WriteLine($"level-vs-raw-triangles: {trianglesOurs} (raw {trianglesRaw})");
+        Console.WriteLine($"level-vs-raw-triangles: {trianglesOurs} (raw {trianglesRaw}) in {draws} draws");
         Console.WriteLine($"level-overdraw-estimate: {overdraw:F2}");
+        Console.WriteLine($"fullscreen-pass-ms: {(extra - plain) * 1000.0 / (Rounds * FramesPerRound * ExtraPasses):F2} (the raw frame: {plain * 1000.0 / (Rounds * FramesPerRound):F2} ms)");
         try { Directory.Delete(engine.DataDirectory!, true); } catch { /* temporary files only */ }
         return 0;
     }
@@ -103,6 +125,8 @@ public static class LevelVsRawBench
         readonly RlMesh _skyTriangle;
         readonly RlMaterial _skyMaterial;
         public int Triangles { get; }
+        /// <summary>Draws per group of objects (the drawn object's parent), largest first.</summary>
+        public string Groups { get; } = "";
 
         public RawFrame(RenderSystem render, RaylibBackend backend)
         {
@@ -137,6 +161,14 @@ public static class LevelVsRawBench
                     _draws.Add((Upload(mesh), material, Matrix4x4.Transpose(world), see));
                     triangles += mesh.TriangleCount;
                 }
+            var groups = new Dictionary<string, int>();
+            foreach (var (_, r) in opaque.Concat(transparent))
+            {
+                string g = r.Owner.Parent?.Name ?? r.Owner.Name;
+                if (g == "FarCountry") g = r.Owner.Name.StartsWith("Horizon", StringComparison.Ordinal) ? "Horizon" : "FarCountry";
+                groups[g] = groups.GetValueOrDefault(g) + 1;
+            }
+            Groups = string.Join(", ", groups.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"));
             _sky = Load(Shader.ReadSource("sky.vert"), Shader.ReadSource("sky.frag"));
             Matrix4x4.Invert(_view * _projection, out var inv);
             Raylib.SetShaderValueMatrix(_sky, Raylib.GetShaderLocation(_sky, "invViewProj"), Matrix4x4.Transpose(inv));
@@ -226,7 +258,7 @@ public static class LevelVsRawBench
             return r;
         }
 
-        public void Draw()
+        public void Draw(string? picture = null, int extraPasses = 0)
         {
             var rlCam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
             Raylib.BeginDrawing();
@@ -239,13 +271,27 @@ public static class LevelVsRawBench
             foreach (var (mesh, material, transform, see) in _draws)
             {
                 if (see && !sky) { DrawSky(); sky = true; }
-                if (see) Rlgl.DisableBackfaceCulling();
+                if (see) { Rlgl.DisableBackfaceCulling(); Rlgl.DisableDepthMask(); }
                 Raylib.DrawMesh(mesh, material, transform);
             }
             if (!sky) DrawSky();
+            if (extraPasses > 0)
+            {
+                Rlgl.DisableDepthTest();
+                for (int i = 0; i < extraPasses; i++) DrawSky();
+                Rlgl.EnableDepthTest();
+            }
+            Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            if (picture != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, picture);
+                Raylib.UnloadImage(image);
+            }
             Raylib.EndDrawing();
         }
 

@@ -16,6 +16,7 @@ public static class PhysicsBench
         Console.WriteLine($"physics-steps-per-second-20-capsules: {CapsuleSteps():F0}");
         Console.WriteLine($"physics-us-per-wheel-cast: {WheelCastMicros():F2}");
         Console.WriteLine($"physics-bytes-allocated-per-step: {bytes}");
+        SolveCost.Physics(() => StepsPerSecond(4, out _), () => CapsuleSteps());
         return 0;
     }
 

@@ -6,7 +6,7 @@ using Gravelrun.Platform.Physics;
 namespace Gravelrun.Bench;
 
 /// <summary>
-/// "sound": 20 s of the level-1 autopilot drive with the truck, mixed by the real mixer into a capture instead of
+/// "sound [wav] [vehicle]": 20 s of the level-1 autopilot drive with the truck (or vehicle 0-3), mixed by the real mixer into a capture instead of
 /// a device and written to a WAV file: 2 s idling at the start, the drive, and one wall hit near the end. Prints
 /// the vehicle's sounds only (the level's music muted): the engine's loudness at idle and at full throttle as heard at the chase camera, the engine pitch in the
 /// highest gear reached against idle, the crash's peak and the bytes allocated per frame while driving.
@@ -37,11 +37,12 @@ public static class SoundBench
     public static int Run(string[] args)
     {
         string path = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "gravelrun-sound.wav");
+        int vehicle = args.Length > 2 && int.TryParse(args[2], out var v) ? Math.Clamp(v, 0, 3) : 0;
         GameLog.ConsoleLevel = LogLevel.Warning;
         // A first run gets the hot paths compiled, so the measured run's allocations are the game's own.
-        using (var warm = new LevelDrive(1, 0)) warm.Seconds(Seconds);
+        using (var warm = new LevelDrive(1, vehicle)) warm.Seconds(Seconds);
 
-        using var drive = new LevelDrive(1, 0);
+        using var drive = new LevelDrive(1, vehicle);
         drive.Engine.MakeCurrent();
         var audio = drive.Engine.System<AudioSystem>();
         int rate = AudioSystem.DefaultSampleRate;
@@ -98,7 +99,7 @@ public static class SoundBench
             if (!idling && crashFrame < 0)
             {
                 drivePeak = MathF.Max(drivePeak, peak);
-                if (car._gasInput >= 0.95f && car.engineRPM >= 0.75f * car.maxEngineRPM) { throttleSum += sum; throttleCount += n; }
+                if (car._gasInput >= 0.95f && car.engineRPM >= 0.6f * car.maxEngineRPM) { throttleSum += sum; throttleCount += n; }
                 if (car.currentGear > topGear) { topGear = car.currentGear; topPitch = 0f; }
                 if (car.currentGear == topGear) topPitch = MathF.Max(topPitch, pitch);
             }
@@ -109,9 +110,9 @@ public static class SoundBench
         double idleRms = idleCount > 0 ? Math.Sqrt(idleSum / idleCount) : 0;
         double throttleRms = throttleCount > 0 ? Math.Sqrt(throttleSum / throttleCount) : 0;
         Console.WriteLine($"sound-wav: {path} ({capture.Count / 2 / (float)rate:0.0} s, {rate} Hz stereo; {muted} source(s) outside the vehicle muted)");
-        Console.WriteLine($"sound-drive: level 1, truck, autopilot at {pilot.Progress:0} m, top gear reached {topGear + 1} of {car.totalGears}, crash {(car.repaired ? "did not dent" : "dented the truck")}");
+        Console.WriteLine($"sound-drive: level 1, {(VehicleKind)vehicle}, autopilot at {pilot.Progress:0} m, top gear reached {topGear + 1} of {car.totalGears}, crash {(car.repaired ? "did not dent" : "dented the vehicle")}");
         Console.WriteLine($"sound-engine-rms-idle: {idleRms:0.0000}");
-        Console.WriteLine($"sound-engine-rms-full-throttle: {throttleRms:0.0000} ({throttleCount / 2 / (float)rate:0.0} s at full throttle, high revs)");
+        Console.WriteLine($"sound-engine-rms-full-throttle: {throttleRms:0.0000} ({throttleCount / 2 / (float)rate:0.0} s at full throttle above 60 % of the top engine speed)");
         Console.WriteLine($"sound-engine-rms-ratio-full-throttle-vs-idle: {(idleRms > 0 ? throttleRms / idleRms : 0):0.00}");
         Console.WriteLine($"sound-pitch-ratio-top-gear-vs-idle: {(idlePitch > 0 ? topPitch / idlePitch : 0):0.00} (idle {idlePitch:0.000}, gear {topGear + 1} {topPitch:0.000})");
         Console.WriteLine($"sound-drive-peak: {drivePeak:0.000}");

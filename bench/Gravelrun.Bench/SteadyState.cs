@@ -46,7 +46,8 @@ sealed class AllocationSampler : EventListener
     readonly Dictionary<string, int> _samples = new();
     volatile bool _on;
 
-    public void Start() { lock (_samples) _samples.Clear(); _on = true; }
+    /// <summary>Samples from now on, adding to what was sampled before.</summary>
+    public void Start() => _on = true;
     public void Stop() => _on = false;
 
     protected override void OnEventSourceCreated(EventSource source)

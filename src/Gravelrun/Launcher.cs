@@ -42,6 +42,13 @@ public static class Launcher
             return 1;
         }
 
+        if (options.SmokeDir != null && SmokeDirectoryProblem(options.SmokeDir) is { } smokeProblem)
+        {
+            // Checked before the window opens: a bad folder is a bad command line.
+            Console.Error.WriteLine($"gravelrun: {smokeProblem}. Choose another folder with --smoke DIR.");
+            return 2;
+        }
+
         string? problem = RaylibBackend.DisplayProblem();
         if (problem != null)
         {
@@ -71,6 +78,8 @@ public static class Launcher
             AttachDevices(engine, backend, options);
             engine.Log.Info($"Gravelrun started: data in '{dataDir}', window {backend.ScreenWidth}x{backend.ScreenHeight}.");
             if (options.SmokeDir != null) return Smoke(engine, backend, options.SmokeDir, start);
+            // PRIVACY and MORE GAMES open the player's browser (the smoke run above only records the addresses).
+            engine.App.LaunchBrowser = true;
 
             Content.Scenarios.ScenarioDirector.PlayInWindow(backend.Script);
             var first = start ?? GameContent.Scenes[0];
@@ -92,9 +101,34 @@ public static class Launcher
     public static int WindowSizeSetting(Engine engine, string key, int fallback)
     {
         int size = engine.Settings.GetInt(key, fallback);
-        if (size >= 160 && size <= 16384) return size;
-        engine.Log.Warning($"Settings: '{key}' is {size}, not a size between 160 and 16384 pixels; using {fallback}.");
+        if (size > MaxWindowSize)
+        {
+            // A window that large costs gigabytes before it shows anything; the window is fitted to the screen too.
+            engine.Log.Warning($"Settings: '{key}' is {size} pixels, more than {MaxWindowSize}; using {MaxWindowSize}.");
+            return MaxWindowSize;
+        }
+        if (size >= 160) return size;
+        engine.Log.Warning($"Settings: '{key}' is {size}, not a size between 160 and {MaxWindowSize} pixels; using {fallback}.");
         return fallback;
+    }
+
+    public const int MaxWindowSize = 8192;
+
+    /// <summary>Null when screenshots can be written into the folder (made if need be); otherwise why not.</summary>
+    public static string? SmokeDirectoryProblem(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, ".gravelrun-smoke-probe");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write the smoke run's screenshots into '{dir}': {e.Message}";
+        }
     }
 
     /// <summary>Null when the folder exists or can be made; otherwise why the game cannot keep its files there.</summary>

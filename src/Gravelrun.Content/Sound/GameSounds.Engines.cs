@@ -25,7 +25,7 @@ public static partial class GameSounds
 
     // Loudness of each layer: idle is a soft burble and full revs are loud, as a real engine is, so the throttle
     // is heard clearly over the idle from the chase camera.
-    const float IdlePeak = 0.12f, LowPeak = 0.18f, MidPeak = 0.55f, HighPeak = 0.7f;
+    const float IdlePeak = 0.06f, LowPeak = 0.11f, MidPeak = 0.42f, HighPeak = 0.52f;
 
     static IEnumerable<(string Name, Func<AudioClip> Make)> VehicleEngineRecipes()
     {

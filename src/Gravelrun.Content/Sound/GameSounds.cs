@@ -273,8 +273,8 @@ public static partial class GameSounds
             MixInto(s, tick, Frames(0.08f + (float)rng.NextDouble() * 0.6f, Rate), 0.25f + (float)rng.NextDouble() * 0.2f);
         }
         FadeEdges(s, Rate, 0.002f);
-        // Below full scale, so a crash over a revving engine heard up close does not clip.
-        Normalize(s, 0.7f);
+        // Well below full scale, so a crash over a revving engine heard up close does not clip.
+        Normalize(s, 0.5f);
         return Clip(name, s);
     }
 

@@ -144,7 +144,15 @@ public sealed partial class Velk_Settings
     {
         var d = new Velk_Settings();
         if (!(fixedTimeStep > 0.0005f && fixedTimeStep <= 0.1f)) { log.Error($"Velk_Settings: fixedTimeStep {fixedTimeStep} is out of range; using {d.fixedTimeStep}."); fixedTimeStep = d.fixedTimeStep; }
-        if (!(maxAngularVelocity > 0f && float.IsFinite(maxAngularVelocity))) { log.Error($"Velk_Settings: maxAngularVelocity {maxAngularVelocity} is out of range; using {d.maxAngularVelocity}."); maxAngularVelocity = d.maxAngularVelocity; }
+        if (!(maxAngularVelocity > 0f && maxAngularVelocity <= 1000f)) { log.Error($"Velk_Settings: maxAngularVelocity {maxAngularVelocity} is out of range; using {d.maxAngularVelocity}."); maxAngularVelocity = d.maxAngularVelocity; }
+        // The touch controls divide and scale by these every physics step: a NaN stops every vehicle.
+        InRange(ref UIButtonSensitivity, d.UIButtonSensitivity, 0.01f, 100f, nameof(UIButtonSensitivity), log);
+        InRange(ref UIButtonGravity, d.UIButtonGravity, 0.01f, 100f, nameof(UIButtonGravity), log);
+        InRange(ref gyroSensitivity, d.gyroSensitivity, 0.01f, 100f, nameof(gyroSensitivity), log);
+        InRange(ref maxGearShiftingSoundVolume, d.maxGearShiftingSoundVolume, 0f, 1f, nameof(maxGearShiftingSoundVolume), log);
+        InRange(ref maxCrashSoundVolume, d.maxCrashSoundVolume, 0f, 1f, nameof(maxCrashSoundVolume), log);
+        InRange(ref maxWindSoundVolume, d.maxWindSoundVolume, 0f, 1f, nameof(maxWindSoundVolume), log);
+        InRange(ref maxBrakeSoundVolume, d.maxBrakeSoundVolume, 0f, 1f, nameof(maxBrakeSoundVolume), log);
         if (!Enum.IsDefined(behaviorType)) { log.Error($"Velk_Settings: behaviorType {(int)behaviorType} is unknown; using {d.behaviorType}."); behaviorType = d.behaviorType; }
         if (!Enum.IsDefined(controllerType)) { log.Error($"Velk_Settings: controllerType {(int)controllerType} is unknown; using {d.controllerType}."); controllerType = d.controllerType; }
         if (!Enum.IsDefined(mobileController)) { log.Error($"Velk_Settings: mobileController {(int)mobileController} is unknown; using {d.mobileController}."); mobileController = d.mobileController; }
@@ -156,6 +164,13 @@ public sealed partial class Velk_Settings
         crashClipNames ??= [];
         blowoutClipNames ??= [];
         exhaustFlameClipNames ??= [];
+    }
+
+    static void InRange(ref float value, float fallback, float min, float max, string name, GameLog log)
+    {
+        if (value >= min && value <= max) return; // false for NaN too
+        log.Error($"Velk_Settings: {name} {value} is out of range ({min}..{max}); using {fallback}.");
+        value = fallback;
     }
 
     /// <summary>

@@ -64,6 +64,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
+        FitToScreen(options);
         // The game's own flows use Escape; F12 screenshots into the working directory are raylib's, not ours.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Paced here rather than by raylib, so the wait can keep polling input.
@@ -126,6 +127,17 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         raw.Presses[b] = Math.Max(raw.Presses[b], _seenPresses[b]);
         raw.Releases[b] = Math.Max(raw.Releases[b], _seenReleases[b]);
         return lost > 0;
+    }
+
+    /// <summary>A window asked larger than the screen is shrunk to it, with a warning.</summary>
+    void FitToScreen(WindowOptions options)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0 || (options.Width <= mw && options.Height <= mh)) return;
+        int w = Math.Min(options.Width, mw), h = Math.Min(options.Height, mh);
+        (Log ?? Core.Engine.CurrentOrNull?.Log)?.Warning($"Window: {options.Width}x{options.Height} is larger than the screen ({mw}x{mh}); opening {w}x{h}.");
+        Raylib.SetWindowSize(w, h);
     }
 
     public void PollInput(RawInput into)

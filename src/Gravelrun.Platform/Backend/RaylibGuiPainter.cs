@@ -20,6 +20,7 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly string? _fontPath;
+    readonly byte[]? _fontData;
     readonly Dictionary<int, Font> _fonts = new();
     readonly Dictionary<uint, Rectangle> _whitePatch = new();
     Texture2D _savedShapes;
@@ -40,8 +41,26 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
     public RaylibGuiPainter(string? fontPath, Action<string>? log = null)
     {
         _log = log;
-        if (fontPath != null && File.Exists(fontPath)) _fontPath = fontPath;
-        else log?.Invoke($"GUI font '{fontPath}' not found; using the built-in font.");
+        _fontData = ReadFont(fontPath, log);
+        if (_fontData != null) _fontPath = fontPath;
+    }
+
+    /// <summary>The font file's bytes once they have passed the check, else null with one log line. The native
+    /// loader is then handed these very bytes, never the file again.</summary>
+    static byte[]? ReadFont(string? path, Action<string>? log)
+    {
+        string? problem;
+        byte[]? data = null;
+        try
+        {
+            if (path == null || !File.Exists(path)) problem = "not found";
+            else if (new FileInfo(path).Length > FontFileCheck.MaxBytes) problem = "too large";
+            else problem = FontFileCheck.Problem(data = File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; }
+        if (problem == null) return data;
+        log?.Invoke($"GUI font '{path}' {(problem == "not found" ? "not found" : "is damaged (" + problem + ")")}; using the built-in font.");
+        return null;
     }
 
     /// <summary>The shipped font beside the executable.</summary>
@@ -141,10 +160,10 @@ public sealed class RaylibGuiPainter : IGuiPainter, IDisposable
     {
         int px = Math.Clamp((int)MathF.Round(fontSize * _transformScale), MinAtlas, MaxAtlas);
         if (_fonts.TryGetValue(px, out var f)) return f;
-        if (_fontPath == null || _fontFailed) f = Raylib.GetFontDefault();
+        if (_fontData == null || _fontFailed) f = Raylib.GetFontDefault();
         else
         {
-            f = Raylib.LoadFontEx(_fontPath, px, Codepoints, Codepoints.Length);
+            f = Raylib.LoadFontFromMemory(".ttf", _fontData, px, Codepoints, Codepoints.Length);
             if (f.Texture.Id == 0 || f.GlyphCount == 0)
             {
                 _fontFailed = true;

@@ -41,6 +41,8 @@ public sealed class Engine : IDisposable
     /// <summary>Where the time of the last frames went, stage by stage (the developer overlay shows it).</summary>
     public Diagnostics.FrameProfile Profile { get; } = new();
     public string? DataDirectory { get; }
+    /// <summary>Why progress or settings are not being saved (for a line on the menu), or null.</summary>
+    public string? StorageProblem => Prefs.SaveProblem ?? Settings.SaveProblem;
 
     readonly List<EngineSystem> _systems = new();
     readonly Dictionary<Type, EngineSystem> _systemByType = new();
@@ -348,7 +350,7 @@ public sealed class Engine : IDisposable
         MakeCurrent();
         foreach (var s in _systems) SafeSystem(s, static x => x.Shutdown());
         // The last chance to keep progress: no waiting out a retry delay.
-        if (Prefs.Dirty) Prefs.Save();
+        Prefs.Flush();
         Settings.SaveIfDirty();
         Backend.Dispose();
         if (_current == this) _current = null;

@@ -35,9 +35,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, IDis
     /// <summary>Runs the world on worker threads; off by default, small scenes are faster on one core.</summary>
     public bool MultiThreaded;
 
+    /// <summary>
+    /// Worlds made from now on solve contacts and constraints in a repeatable order, so the same inputs give the
+    /// same result bit for bit in every process, not only within one. On by default; benches switch it off to
+    /// measure what it costs.
+    /// </summary>
+    public static bool RepeatableSolve { get; set; } = true;
+
     public PhysicsWorld()
     {
         World = new World();
+        World.SolveMode = RepeatableSolve ? SolveMode.Deterministic : SolveMode.Regular;
         _wheelSolver = new WheelSolver(this);
         World.SubstepCount = 2;
         World.AllowDeactivation = true;

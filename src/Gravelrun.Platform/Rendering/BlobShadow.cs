@@ -28,7 +28,7 @@ public sealed class BlobShadow : Renderer
     /// along the sunlight, away from the sun, as a real shadow would.</summary>
     public float CasterHeight;
 
-    const int Shades = 8, Layers = 4;
+    const int Shades = 8, Layers = 7;
     [ThreadStatic] static Mesh? _blob;
     [ThreadStatic] static Material[]? _materials;
 
@@ -109,7 +109,7 @@ public sealed class BlobShadow : Renderer
         {
             _materials = new Material[Shades];
             for (int i = 0; i < Shades; i++)
-                _materials[i] = Material.Transparent(new Color(0f, 0f, 0f, 0.27f * (1f - i / (float)Shades)));
+                _materials[i] = Material.Transparent(new Color(0f, 0f, 0f, 0.13f * (1f - i / (float)Shades)));
         }
         return _materials[shade];
     }
@@ -123,7 +123,7 @@ public sealed class BlobShadow : Renderer
         var t = new List<int>();
         for (int layer = 0; layer < Layers; layer++)
         {
-            float size = 1f - layer * (0.55f / Layers);
+            float size = 1f - layer * (0.6f / Layers);
             int centre = v.Count;
             v.Add(Vector3.Zero);
             for (int i = 0; i < segments; i++)

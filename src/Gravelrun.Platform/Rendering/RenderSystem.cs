@@ -249,7 +249,10 @@ public sealed class RenderSystem : EngineSystem
                     Array.Resize(ref _opaque, opaque * 2);
                     Array.Resize(ref _opaqueKeys, opaque * 2);
                 }
-                _opaqueKeys[opaque] = r.SortDistance;
+                // An earlier queue goes first whatever its distance: surfaces laid over others (a road on the
+                // ground) draw before them, so the depth test spares the covered pixels.
+                int queue = r.Material?.RenderQueue ?? 2000;
+                _opaqueKeys[opaque] = queue == 2000 ? r.SortDistance : r.SortDistance + (queue - 2000) * 1e9f;
                 _opaque[opaque++] = r;
             }
             if (opaque > 1) Array.Sort(_opaqueKeys, _opaque, 0, opaque);

@@ -14,8 +14,15 @@ public sealed class AppServices
     public bool QuitRequested { get; private set; }
     /// <summary>Addresses handed to the browser (kept for tests; the headless runner opens nothing).</summary>
     public List<string> OpenedAddresses { get; } = new();
-    /// <summary>When false (headless runs, tests) addresses are recorded but no browser starts.</summary>
+    /// <summary>When false (headless runs, the smoke run) addresses are recorded but no browser starts; the
+    /// game in a window turns it on.</summary>
     public bool LaunchBrowser { get; set; }
+    /// <summary>Starts the opener process; tests put a recording fake here.</summary>
+    public Func<ProcessStartInfo, bool> StartProcess { get; set; } = static psi =>
+    {
+        using var p = Process.Start(psi);
+        return p != null;
+    };
     /// <summary>Screen sleep time-out in seconds; the desktop never dims on its own, so this is only stored.</summary>
     public int SleepTimeout { get; set; } = -2;
     public string[] QualityNames { get; } = { "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic" };
@@ -50,8 +57,7 @@ public sealed class AppServices
                 : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") : new ProcessStartInfo("xdg-open");
             psi.ArgumentList.Add(uri.AbsoluteUri);
             psi.UseShellExecute = false;
-            using var p = Process.Start(psi);
-            return p != null;
+            return StartProcess(psi);
         }
         catch (Exception e)
         {

@@ -16,6 +16,10 @@ public sealed class SettingsFile
     readonly GameLog? _log;
     public string? FilePath { get; }
     bool _dirty;
+    bool _saveFailed;
+    public const long MaxFileBytes = 1024 * 1024;
+    /// <summary>Why settings are not being saved, for a line on screen; null while saves work.</summary>
+    public string? SaveProblem { get; private set; }
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public SettingsFile() { }
@@ -27,15 +31,26 @@ public sealed class SettingsFile
         if (!File.Exists(path)) { _dirty = true; return; }
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o)
-                foreach (var (k, v) in o) _root[k] = v?.DeepClone();
-            else throw new JsonException("top level is not an object");
+            if (new FileInfo(path).Length > MaxFileBytes) throw new JsonException($"larger than {MaxFileBytes / 1024} KB");
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("top level is not an object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                // A key written twice (a hand edit) keeps its last value rather than costing every other setting.
+                if (_root.ContainsKey(p.Name))
+                {
+                    _log?.Warning($"Settings: '{p.Name}' is listed more than once in '{path}'; using the last value.");
+                    _dirty = true;
+                }
+                _root[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+            }
         }
         catch (Exception e)
         {
             _root.Clear();
             var aside = AtomicFile.SetAside(path, "corrupt");
-            _log?.Error($"Settings file '{path}' could not be read ({e.Message}); kept as '{aside ?? "(could not move)"}', using defaults.");
+            string why = e.Message.Length <= 120 ? e.Message : e.Message[..120] + "...";
+            _log?.Error($"Settings file '{path}' could not be read ({why}); kept as '{aside ?? "(could not move)"}', using defaults.");
             _dirty = true;
         }
     }
@@ -57,7 +72,8 @@ public sealed class SettingsFile
 
     public float GetFloat(string key, float defaultValue)
     {
-        if (_root[key] is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) return (float)d;
+        // Finite as a float too: 1e39 is a fine double and an infinite float.
+        if (_root[key] is JsonValue v && v.TryGetValue(out double d) && float.IsFinite((float)d)) return (float)d;
         Define(key, JsonValue.Create(defaultValue));
         return defaultValue;
     }
@@ -80,10 +96,18 @@ public sealed class SettingsFile
     {
         if (!_dirty || FilePath == null) return;
         _dirty = false;
-        try { AtomicFile.WriteAllText(FilePath, _root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, _root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _saveFailed = false;
+            SaveProblem = null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Settings could not be saved to '{FilePath}': {e.Message}");
+            // Once: a folder that cannot be written stays that way, and the menu says so.
+            if (!_saveFailed) _log?.Error($"Settings could not be saved to '{FilePath}': {e.Message}");
+            _saveFailed = true;
+            SaveProblem = "Settings are not being saved: the data folder cannot be written.";
         }
     }
 }

@@ -19,13 +19,23 @@ public sealed class PreferenceStore
     bool _mustWrite;     // restored from a side copy: the main file needs writing even if nothing changes
     bool _saveBlocked;   // a damaged file could not be moved aside: never write over it
     bool _saveFailing;   // the last save failed: reported once, retried now and then rather than every frame
+    bool _readOnly;      // the player made the file read-only: respected, never written
     long _retryAtMs;
     const int RetryMs = 2000;
+    /// <summary>Far more than the game ever stores; a larger file is refused rather than slow every save.</summary>
+    public const int MaxKeys = 10000;
+    public const long MaxFileBytes = 1024 * 1024;
+    const int ShownChars = 40;
+    Task<Exception?>? _writing;  // the end-of-frame save, written on a worker
+    string? _writingText;
+    bool _keysCapped;
     static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     public string? FilePath { get; }
     public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
     public bool Dirty { get; private set; }
+    /// <summary>Why progress is not being saved, for a line on screen; null while saves work.</summary>
+    public string? SaveProblem { get; private set; }
 
     /// <summary>In-memory store (no file).</summary>
     public PreferenceStore() { }
@@ -35,6 +45,24 @@ public sealed class PreferenceStore
         FilePath = filePath;
         _log = log;
         Load();
+        if (!_readOnly && !_saveBlocked) ProbeFolder();
+    }
+
+    /// <summary>A folder where nothing can be written is found at the start, not at the first lost save.</summary>
+    void ProbeFolder()
+    {
+        var probe = FilePath + ".probe";
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveProblem = "Progress is not being saved: the data folder cannot be written.";
+            _log?.Error($"Preferences: the folder of '{FilePath}' cannot be written ({e.Message}); progress will not be saved.");
+            _saveFailing = true;
+        }
     }
 
     void Load()
@@ -42,6 +70,12 @@ public sealed class PreferenceStore
         var path = FilePath!;
         var tmp = AtomicFile.TempPathFor(path);
         bool loaded = false;
+        if (File.Exists(path) && AtomicFile.IsReadOnly(path))
+        {
+            _readOnly = true;
+            SaveProblem = "Progress is not being saved: the preferences file is read-only.";
+            _log?.Warning($"Preferences file '{path}' is read-only; it is read but never written, so progress made now is not kept.");
+        }
         if (File.Exists(path))
         {
             if (TryRead(path, out var values, out var problem, out var text))
@@ -51,7 +85,7 @@ public sealed class PreferenceStore
             }
             else
             {
-                var aside = AtomicFile.SetAside(path, "corrupt");
+                var aside = _readOnly ? null : AtomicFile.SetAside(path, problem.StartsWith("larger than") ? "too-large" : "corrupt");
                 if (aside == null && File.Exists(path))
                 {
                     _saveBlocked = true;
@@ -98,6 +132,8 @@ public sealed class PreferenceStore
         text = "";
         try
         {
+            long size = new FileInfo(file).Length;
+            if (size > MaxFileBytes) { problem = $"larger than {MaxFileBytes / 1024} KB, far more than the game stores"; return false; }
             text = File.ReadAllText(file);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { problem = "the top level is not an object"; return false; }
@@ -108,29 +144,45 @@ public sealed class PreferenceStore
                 else
                 {
                     skipped = true;
-                    _log?.Warning($"Preferences: key '{p.Name}' holds {p.Value.GetRawText()}, not a 32-bit integer; it reads as absent.");
+                    _log?.Warning($"Preferences: key '{Shown(p.Name)}' holds {Shown(p.Value.GetRawText())}, not a 32-bit integer; it reads as absent.");
                 }
+                if (values.Count > MaxKeys) { problem = $"more than {MaxKeys} keys, far more than the game stores"; return false; }
             }
-            // The next save drops unusable values: keep a copy of the file as it was.
             if (skipped && file == FilePath)
             {
-                var copy = AtomicFile.CopyAside(file, "unreadable-values");
+                // Kept once as it was; the cleaned store is written back at once, so the next start finds nothing to skip.
+                var copy = AtomicFile.CopyAsideOnce(file, "unreadable-values");
                 if (copy != null) _log?.Warning($"Preferences: the file as found is kept as '{copy}'.");
+                _mustWrite = true;
+                Dirty = true;
             }
             return true;
         }
         catch (Exception e)
         {
-            problem = e.Message;
+            // Parser messages quote the bad text; a damaged file can make that any length.
+            problem = e.Message.Length <= 120 ? e.Message : e.Message[..120] + "...";
             return false;
         }
     }
+
+    /// <summary>A key or value as the log shows it: the first few dozen characters and the full length.</summary>
+    static string Shown(string s) => s.Length <= ShownChars ? s : $"{s[..ShownChars]}... ({s.Length} characters)";
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out int old) && old == value) return;
+        if (_values.TryGetValue(key, out int old))
+        {
+            if (old == value) return;
+        }
+        else if (_values.Count >= MaxKeys)
+        {
+            if (!_keysCapped) _log?.Error($"Preferences: more than {MaxKeys} keys; '{Shown(key)}' and later new keys are not stored.");
+            _keysCapped = true;
+            return;
+        }
         _values[key] = value;
         Dirty = true;
     }
@@ -148,33 +200,105 @@ public sealed class PreferenceStore
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
+    /// <summary>Saves now and waits until it is on disk (explicit saves and quitting).</summary>
     public void Save()
     {
+        FinishWrite();
         Dirty = false;
-        if (FilePath == null || _saveBlocked) return;
+        if (!CanWrite()) return;
+        string? text = Snapshot();
+        if (text == null) return;
+        Finished(Write(text, _lastSavedText), text);
+    }
+
+    /// <summary>Waits for a save in progress, then saves what is still unsaved (quitting).</summary>
+    public void Flush()
+    {
+        FinishWrite();
+        if (Dirty) Save();
+    }
+
+    /// <summary>
+    /// The end-of-frame save. Writing, flushing and renaming happen on a worker so the frame never waits on the
+    /// disk; a change made while a save is under way is saved once that one is done. After a failure it waits a
+    /// while before trying again.
+    /// </summary>
+    internal void SaveIfDirty()
+    {
+        if (_writing != null)
+        {
+            if (!_writing.IsCompleted) return;
+            FinishWrite();
+        }
+        if (!Dirty || (_saveFailing && Environment.TickCount64 < _retryAtMs)) return;
+        Dirty = false;
+        if (!CanWrite()) return;
+        string? text = Snapshot();
+        if (text == null) return;
+        string? backup = _lastSavedText;
+        _writingText = text;
+        _writing = Task.Run(() => Write(text, backup));
+    }
+
+    bool CanWrite()
+    {
+        if (FilePath == null || _saveBlocked || _readOnly) return false;
+        if (File.Exists(FilePath) && AtomicFile.IsReadOnly(FilePath))
+        {
+            // Made read-only while the game runs: respected from now on.
+            _readOnly = true;
+            SaveProblem = "Progress is not being saved: the preferences file is read-only.";
+            _log?.Warning($"Preferences file '{FilePath}' became read-only; progress is no longer saved.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The store as it will be written, or null when that is what the file already holds.</summary>
+    string? Snapshot()
+    {
+        var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+        var text = JsonSerializer.Serialize(sorted, WriteOptions);
+        return text == _lastSavedText && !_mustWrite ? null : text;
+    }
+
+    Exception? Write(string text, string? backup)
+    {
         try
         {
-            var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-            var text = JsonSerializer.Serialize(sorted, WriteOptions);
-            if (text == _lastSavedText && !_mustWrite) return;
-            if (_lastSavedText != null) AtomicFile.WriteAllText(BackupPath!, _lastSavedText);
-            AtomicFile.WriteAllText(FilePath, text);
+            if (backup != null) AtomicFile.WriteAllText(BackupPath!, backup);
+            AtomicFile.WriteAllText(FilePath!, text);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+    }
+
+    void FinishWrite()
+    {
+        var w = _writing;
+        if (w == null) return;
+        _writing = null;
+        Finished(w.Result, _writingText!);
+        _writingText = null;
+    }
+
+    void Finished(Exception? failure, string text)
+    {
+        if (failure == null)
+        {
             _lastSavedText = text;
             _mustWrite = false;
             if (_saveFailing) _log?.Info($"Preferences saved to '{FilePath}' again.");
             _saveFailing = false;
+            SaveProblem = null;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Dirty = true; // try again later
-            _retryAtMs = Environment.TickCount64 + RetryMs;
-            if (!_saveFailing) _log?.Error($"Preferences could not be saved to '{FilePath}': {e.Message}; trying again every few seconds.");
-            _saveFailing = true;
-        }
+        Dirty = true; // try again later
+        _retryAtMs = Environment.TickCount64 + RetryMs;
+        if (!_saveFailing) _log?.Error($"Preferences could not be saved to '{FilePath}': {failure.Message}; trying again every few seconds.");
+        _saveFailing = true;
+        SaveProblem = "Progress is not being saved: the data folder cannot be written.";
     }
-
-    /// <summary>The end-of-frame save: after a failure it waits a while before trying again.</summary>
-    internal void SaveIfDirty() { if (Dirty && (!_saveFailing || Environment.TickCount64 >= _retryAtMs)) Save(); }
 }
 
 /// <summary>The preference store as game code sees it.</summary>

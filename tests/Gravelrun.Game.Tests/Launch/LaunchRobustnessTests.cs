@@ -7,7 +7,8 @@ public class LaunchRobustnessTests
     [InlineData("{\"windowWidth\": 1600, \"windowHeight\": 900}", 1600, 900, 0)]
     [InlineData("{\"windowWidth\": 1280, \"windowHeight\": -5}", 1280, 720, 1)]
     [InlineData("{\"windowWidth\": 100, \"windowHeight\": 0}", 1280, 720, 2)]
-    [InlineData("{\"windowWidth\": 20000, \"windowHeight\": 16384}", 1280, 16384, 1)]
+    [InlineData("{\"windowWidth\": 20000, \"windowHeight\": 16384}", 8192, 8192, 2)] // capped, each with a warning
+    [InlineData("{\"windowWidth\": 8192, \"windowHeight\": 4096}", 8192, 4096, 0)]
     [InlineData("{\"windowWidth\": \"big\", \"windowHeight\": 160}", 1280, 160, 1)]
     [InlineData("{}", 1280, 720, 0)]
     public void Window_size_settings_outside_any_window_fall_back_with_a_warning(string settings, int width, int height, int warnings)
@@ -25,6 +26,33 @@ public class LaunchRobustnessTests
             Assert.Equal(0, runner.Log.ErrorCount);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_smoke_folder_that_cannot_be_made_ends_the_run_before_the_window_with_exit_2()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "gravelrun-launch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        var stderr = Console.Error;
+        try
+        {
+            string file = Path.Combine(root, "a-file");
+            File.WriteAllText(file, "keep me");
+            var said = new StringWriter();
+            Console.SetError(said);
+            // The window is never reached: the run ends the same with or without a display.
+            int code = Launcher.Run(new[] { "--smoke", Path.Combine(file, "shots"), "--data-dir", Path.Combine(root, "data"), "--mute" });
+            Console.SetError(stderr);
+            Assert.Equal(2, code);
+            Assert.Contains("cannot write the smoke run's screenshots", said.ToString());
+            Assert.DoesNotContain("   at ", said.ToString());
+            Assert.Equal("keep me", File.ReadAllText(file));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Directory.Delete(root, true);
+        }
     }
 
     [Fact]

@@ -24,11 +24,17 @@ public class LevelGroundTests
         var (min, max) = LevelGround.Area(LevelTerrain.For(LevelData.Load()), lv);
         int inside = 0, drawnInside = 0;
         foreach (var (r, a, b) in far.Chunks)
+            if (!Inside(min, max, a, b)) Assert.True(r.Enabled || far.Pieces.Any(p => p.Renderer.Enabled && Inside(p.Min, p.Max, a, b)),
+                "the far country beyond the level's area should stay drawn, whole or in chunks");
+        // Nothing drawn of the far country overlaps the level's area.
+        foreach (var (r, a, b) in far.Pieces)
         {
-            if (Inside(min, max, a, b)) { inside++; if (r.IsVisible) drawnInside++; }
-            else Assert.True(r.Enabled, "the far country beyond the level's area should stay on");
+            bool overlaps = a.X < max.X - 1e-3f && b.X > min.X + 1e-3f && a.Y < max.Y - 1e-3f && b.Y > min.Y + 1e-3f;
+            if (!overlaps) continue;
+            inside++;
+            if (r.IsVisible) drawnInside++;
         }
-        Assert.True(inside > 0, "the level's area should span far-country chunks");
+        Assert.True(inside > 0, "the level's area should overlap far-country pieces");
         Assert.Equal(0, drawnInside);
         var fine = g.Get("Level" + level + "/Ground").GetComponentsInChildren<MeshRenderer>();
         Assert.Contains(fine, r => r.IsVisible);
@@ -36,7 +42,9 @@ public class LevelGroundTests
         // Leaving the level gives the far country back.
         GameplayManager.instance!.levels_objects[level]!.SetActive(false);
         g.Frames(2);
-        foreach (var (r, a, b) in far.Chunks) Assert.True(r.Enabled, "every far-country chunk should be on again with no level running");
+        foreach (var (r, a, b) in far.Chunks)
+            Assert.True(far.Pieces.Count(p => p.Renderer.Enabled && Inside(p.Min, p.Max, a, b)) == 1,
+                "with no level running, each square of the far country should be drawn once (whole block or chunk)");
     }
 
     [Theory]
@@ -52,6 +60,8 @@ public class LevelGroundTests
         var farEdge = new List<Vector3>();
         foreach (var (r, a, b) in far.Chunks)
             if (!Inside(min, max, a, b)) farEdge.AddRange(r.Mesh!.Vertices.Where(v => OnBorder(v, min, max)));
+        foreach (var (r, a, b) in far.Pieces)
+            if (r.Enabled && !Inside(min, max, a, b)) farEdge.AddRange(r.Mesh!.Vertices.Where(v => OnBorder(v, min, max)));
         int checkedVertices = 0;
         foreach (var r in g.Get("Level" + level + "/Ground").GetComponentsInChildren<MeshRenderer>())
             foreach (var v in r.Mesh!.Vertices.Where(v => OnBorder(v, min, max)))

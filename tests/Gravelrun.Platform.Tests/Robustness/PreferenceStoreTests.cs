@@ -128,7 +128,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Prefs.SetInt("coins", 500);
         Assert.False(File.Exists(FilePath));
         run.Step();
-        Assert.Contains("\"coins\": 500", File.ReadAllText(FilePath));
+        // The save starts at the end of that frame and is written beside the frame loop.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(FilePath) && File.ReadAllText(FilePath).Contains("\"coins\": 500"), 5000));
+        run.Step();
         Assert.False(File.Exists(AtomicFile.TempPathFor(FilePath)));
     }
 
@@ -139,13 +141,109 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(FilePath);
         var run = new HeadlessRunner(dataDirectory: _dir);
         Prefs.SetInt("coins", 500);
+        int Failures() => run.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved"));
+        // Saves are written beside the frame loop: run until the first attempt has come back.
+        Assert.True(SpinWait.SpinUntil(() => { run.Step(); return Failures() > 0; }, 5000));
         run.Step(120);
-        int failures = run.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved"));
+        int failures = Failures();
         Assert.True(failures == 1, $"two seconds of failed saves should give one error line, not one a frame ({failures})");
 
         Directory.Delete(FilePath);
         run.Dispose();
         Assert.True(File.Exists(FilePath) && File.ReadAllText(FilePath).Contains("\"coins\": 500"),
             "quitting should write the progress at once, without waiting for the next retry");
+    }
+
+    /// <summary>One start of the game on the data folder: a frame, then quitting.</summary>
+    GameLog Start()
+    {
+        var run = new HeadlessRunner(dataDirectory: _dir);
+        run.Step();
+        var log = run.Log;
+        run.Dispose();
+        return log;
+    }
+
+    [Theory]
+    [InlineData(100_000, "unreadable-values")]   // read, the bad value dropped once and the file cleaned
+    [InlineData(10_000_000, "too-large")]        // refused whole: far larger than any store the game writes
+    public void A_value_that_is_not_an_integer_is_set_aside_once_and_logged_in_short(int length, string reason)
+    {
+        File.WriteAllText(FilePath, $"{{ \"coins\": 700, \"name\": \"{new string('x', length)}\" }}");
+        var logs = new[] { Start(), Start(), Start() };
+
+        Assert.Single(Aside(reason));
+        Assert.All(logs.SelectMany(l => l.Lines), l => Assert.True(l.Message.Length < 300, $"a long log line: {l.Message.Length} characters"));
+        Assert.True(logs[0].Lines.Count(l => l.Level >= LogLevel.Warning) is >= 1 and <= 3, "the first start says what it found");
+        Assert.True(logs[1].Lines.Count(l => l.Level >= LogLevel.Warning) == 0 && logs[2].Lines.Count(l => l.Level >= LogLevel.Warning) == 0,
+            "later starts find nothing left to report");
+        if (File.Exists(FilePath)) Assert.DoesNotContain("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", File.ReadAllText(FilePath));
+        if (reason == "unreadable-values") Assert.Equal(700, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_read_only_file_is_never_written_and_the_player_is_told()
+    {
+        TwoSaves();
+        if (OperatingSystem.IsWindows()) File.SetAttributes(FilePath, FileAttributes.ReadOnly);
+        else File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        string before = File.ReadAllText(FilePath);
+        var run = new HeadlessRunner(dataDirectory: _dir);
+        Assert.Equal(600, Prefs.GetInt("coins"));
+        Prefs.SetInt("coins", 5);
+        run.Step(3);
+        Assert.NotNull(run.Engine.StorageProblem);
+        var log = run.Log;
+        run.Dispose();
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_store_far_larger_than_the_game_writes_is_refused_at_load_and_new_keys_stop_at_the_cap()
+    {
+        var big = string.Join(",", Enumerable.Range(0, PreferenceStore.MaxKeys + 10).Select(i => $"\"k{i}\": {i}"));
+        File.WriteAllText(FilePath, "{" + big + "}");
+        var s = Open();
+        Assert.Empty(s.Values);
+        Assert.Single(Aside("corrupt"));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("keys"));
+
+        for (int i = 0; i < PreferenceStore.MaxKeys + 5; i++) s.SetInt("n" + i, i);
+        Assert.Equal(PreferenceStore.MaxKeys, s.Values.Count);
+        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void Frame_saves_are_written_beside_the_frame_and_the_last_change_always_lands()
+    {
+        using var run = new HeadlessRunner(dataDirectory: _dir);
+        for (int i = 0; i < 200; i++)
+        {
+            Prefs.SetInt("coins", i);
+            run.Step();
+        }
+        run.Engine.Prefs.Flush();
+        Assert.Equal(199, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void Damaged_copies_of_a_store_never_throw_and_a_refused_file_gives_one_error_line()
+    {
+        TwoSaves();
+        var good = File.ReadAllBytes(FilePath);
+        var random = new Random(17);
+        foreach (var bad in Fuzz.Mutations(good, random, 200))
+        {
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            File.WriteAllBytes(FilePath, bad);
+            var log = new GameLog();
+            var s = new PreferenceStore(FilePath, log);
+            Assert.True(log.Lines.Count(l => l.Level == LogLevel.Error) <= 1);
+            Assert.All(log.Lines, l => Assert.True(l.Message.Length < 400));
+            Assert.True(s.Values.Count <= 2);
+            s.SetInt("coins", 1);
+            s.Save();
+        }
     }
 }

@@ -39,7 +39,7 @@ public static partial class LevelScene
         for (int i = 0; i < 4; i++)
         {
             var car = VehicleTemplates.ForDriving((VehicleKind)i, carsRoot);
-            LevelGround.Shadow(car, 1 << LevelWorld.GroundLayer, moves: true, spread: 1.4f);
+            LevelGround.Shadow(car, 1 << LevelWorld.GroundLayer, moves: true, spread: 1.15f);
             car.SetActive(false);
             // Where the scene keeps a vehicle when no level is chosen: on the first level's start.
             if (set.Get(1) is { } first) car.Placement.SetPositionAndRotation(first.StartPoint, first.StartRotation);

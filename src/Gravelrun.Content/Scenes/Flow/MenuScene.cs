@@ -43,6 +43,7 @@ public static class MenuScene
         quit.SetActive(false);
         manager.QuitPanel = quit;
 
+        StorageNotice.Add(canvas);
         BuildExtras(engine, canvas, menu);
         manager.LoadingPanel = FlowUi.LoadingPanel(canvas);
         Ads.Add(engine);

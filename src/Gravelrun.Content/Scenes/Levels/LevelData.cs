@@ -129,7 +129,8 @@ public sealed class LevelData
 
     // ------------------------------------------------------------ loading
 
-    static readonly Lazy<LevelSet> Shipped = new(() => LevelSet.Load(DefaultPath, null), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Problems in the shipped file go to the log: a level that falls back to a straight track must say why.
+    static readonly Lazy<LevelSet> Shipped = new(() => LevelSet.Load(DefaultPath, Platform.Core.Log.Warning), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The shipped file, beside the program in Data/levels.json.</summary>
     public static string DefaultPath => System.IO.Path.Combine(AppContext.BaseDirectory, "Data", "levels.json");
@@ -164,12 +165,13 @@ public sealed class LevelSet
         LevelFile? file = null;
         try
         {
+            if (new FileInfo(path).Length > Limits.FileBytes) throw new IOException($"larger than {Limits.FileBytes / (1024 * 1024)} MB");
             file = JsonSerializer.Deserialize<LevelFile>(File.ReadAllText(path), JsonOptions);
             if (file?.levels == null) throw new JsonException("no \"levels\" list");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
-            Problem($"Levels: '{path}' could not be read ({e.Message}); using the built-in fallback levels.");
+            Problem($"Levels: '{path}' could not be read ({Short(e.Message)}); using the built-in fallback levels.");
             file = null;
         }
         return FromFile(file, Problem, problems);
@@ -185,9 +187,9 @@ public sealed class LevelSet
             file = JsonSerializer.Deserialize<LevelFile>(json, JsonOptions);
             if (file?.levels == null) throw new JsonException("no \"levels\" list");
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            Problem($"Levels: the level data could not be read ({e.Message}); using the built-in fallback levels.");
+            Problem($"Levels: the level data could not be read ({Short(e.Message)}); using the built-in fallback levels.");
             file = null;
         }
         return FromFile(file, Problem, problems);
@@ -195,12 +197,23 @@ public sealed class LevelSet
 
     internal const int LevelCount = 10;
 
+    // Parser messages quote the bad text, which in a damaged file can be any length.
+    static string Short(string message) => message.Length <= 160 ? message : message[..160] + "...";
+
     static LevelSet FromFile(LevelFile? file, Action<string> problem, List<string> problems)
     {
         var layout = new TerrainLayout(new Vector2(-512, -512), 1024, 513, 10);
-        if (file?.terrain is { } t && t.origin is { Length: 2 } o && t.size > 100 && t.resolution is >= 33 and <= 2049)
+        if (file?.terrain is { } t && t.origin is { Length: 2 } o && Within(o[0], Limits.World) && Within(o[1], Limits.World)
+            && t.size is >= Limits.TerrainMin and <= Limits.TerrainMax && t.resolution is >= 33 and <= 2049 && Within(t.groundLevel, Limits.Height))
             layout = new TerrainLayout(new Vector2(o[0], o[1]), t.size, t.resolution, t.groundLevel);
-        else if (file != null) problem("Levels: the terrain block is missing or out of range; using a 1 km terrain.");
+        else if (file != null)
+            problem($"Levels: the terrain block is missing or out of range (size {Limits.TerrainMin}..{Limits.TerrainMax} m, " +
+                    $"resolution 33..2049, heights within {Limits.Height} m); using a 1 km terrain.");
+        if (file?.levels is { Count: > Limits.Entries } many)
+        {
+            problem($"Levels: the file lists {many.Count} levels; reading the first {Limits.Entries}.");
+            file.levels = many.GetRange(0, Limits.Entries);
+        }
 
         var levels = new List<LevelData>();
         for (int n = 1; n <= LevelCount; n++)
@@ -210,8 +223,8 @@ public sealed class LevelSet
             var entry = file?.levels?.FirstOrDefault(l => l != null && l.number == n);
             if (entry != null)
             {
-                try { made = Convert(entry); bounds = Bounds(entry); }
-                catch (FormatException e) { problem($"Levels: level {n} is unusable ({e.Message}); using a plain straight track."); }
+                try { made = Convert(entry, layout); bounds = Bounds(entry); }
+                catch (FormatException e) { problem($"Levels: level {n} is unusable ({Short(e.Message)}); using a plain straight track."); }
             }
             else if (file != null) problem($"Levels: level {n} is missing; using a plain straight track.");
             made ??= Fallback(n, layout);
@@ -221,12 +234,58 @@ public sealed class LevelSet
         return new LevelSet { Terrain = layout, Levels = levels, Problems = problems };
     }
 
-    static LevelData Convert(LevelEntry e)
+    /// <summary>What a level may ask for: generous for any layout the game can draw and drive, small enough that
+    /// nothing in a damaged file can take unbounded memory or time.</summary>
+    internal static class Limits
     {
-        var ctrl = (e.path ?? throw new FormatException("no path")).Select(p => Vec(p, "path point")).ToArray();
+        public const long FileBytes = 16 * 1024 * 1024;
+        public const int Entries = 100;
+        /// <summary>Coordinates, metres from the world origin.</summary>
+        public const float World = 20000f;
+        public const float Height = 2000f;
+        public const float TerrainMin = 100f, TerrainMax = 8192f;
+        /// <summary>How far outside the terrain a point may lie (a start above a drop, a zone under a cliff).</summary>
+        public const float Beyond = 500f;
+        public const int PathPoints = 2000;
+        public const float PathLength = 20000f;
+        public const float Countdown = 3600f;
+        public const int Items = 500;
+        public const float Extent = 2000f;
+        public const float HillRadius = 2000f;
+    }
+
+    static bool Within(float v, float limit) => float.IsFinite(v) && MathF.Abs(v) <= limit;
+
+    static LevelData Convert(LevelEntry e, TerrainLayout layout)
+    {
+        if (e.path == null) throw new FormatException("no path");
+        if (e.path.Count > Limits.PathPoints) throw new FormatException($"the path has {e.path.Count} points, more than {Limits.PathPoints}");
+        var ctrl = e.path.Select((p, i) => OnTerrain(Vec(p, $"path point {i}"), layout, $"path point {i}")).ToArray();
         if (ctrl.Length < 2) throw new FormatException("the path needs at least two points");
-        if (!(e.countdown > 0 && float.IsFinite(e.countdown))) throw new FormatException($"countdown {e.countdown} is not a positive number");
+        float length = 0;
+        for (int i = 1; i < ctrl.Length; i++) length += Vector3.Distance(ctrl[i - 1], ctrl[i]);
+        if (length > Limits.PathLength) throw new FormatException($"the path is {length:0} m long, more than {Limits.PathLength:0} m");
+        if (!(e.countdown > 0 && e.countdown <= Limits.Countdown)) throw new FormatException($"countdown {e.countdown} is not between 0 and {Limits.Countdown} s");
         if (!(e.width >= 4 && e.width <= 40)) throw new FormatException($"width {e.width} is out of range");
+        if (!Within(e.start?.yaw ?? 0, 100000)) throw new FormatException("start yaw is not a number");
+        Count(e.failZones?.Count, "failure zones");
+        Count(e.obstacles?.Count, "obstacles");
+        Count(e.ramps?.Count, "ramps");
+        Count(e.ground?.Count, "ground segments");
+        Count(e.hills?.Count, "hills");
+        foreach (var r in e.ramps ?? [])
+        {
+            if (!(r.width > 0 && r.width <= 200 && r.length > 0 && r.length <= 200 && r.top >= 0 && r.top <= 200 && r.height > 0 && r.height <= 50 && Within(r.yaw, 100000)))
+                throw new FormatException($"a ramp's width {r.width}, length {r.length}, top {r.top} or height {r.height} is out of range");
+        }
+        foreach (var g in e.ground ?? [])
+            if (!(g.start >= 0 && g.end >= g.start && g.end <= Limits.PathLength)) throw new FormatException($"ground segment {g.start}..{g.end} is out of range");
+        foreach (var h in e.hills ?? [])
+            if (!(Within(h.x, Limits.World) && Within(h.z, Limits.World) && h.radius > 0 && h.radius <= Limits.HillRadius && Within(h.height, 500)))
+                throw new FormatException($"hill at ({h.x}, {h.z}) radius {h.radius} height {h.height} is out of range");
+        foreach (var z in e.failZones ?? [])
+            if (!(z.rim >= 0 && z.rim <= 200 && Within(z.floor, Limits.Height) && Within(z.surface, Limits.Height)))
+                throw new FormatException($"a failure zone's rim {z.rim}, floor {z.floor} or surface {z.surface} is out of range");
         return new LevelData
         {
             Number = e.number,
@@ -235,17 +294,17 @@ public sealed class LevelSet
             Countdown = e.countdown,
             OffTrack = Kind(e.offTrack),
             ControlPoints = ctrl,
-            StartPoint = Vec(e.start?.position, "start position"),
+            StartPoint = OnTerrain(Vec(e.start?.position, "start position"), layout, "start position"),
             StartYaw = e.start?.yaw ?? 0,
-            StartLine = Box(e.startLine, "start line"),
-            Finish = Box(e.finish, "finish"),
+            StartLine = Box(e.startLine, "start line", layout),
+            Finish = Box(e.finish, "finish", layout),
             FailZones = (e.failZones ?? []).Select(z => new FailZone(
                 z.kind == "water" ? FailKind.Water : z.kind == "drop" ? FailKind.Drop : throw new FormatException($"unknown failure zone kind '{z.kind}'"),
-                new LevelBox(Vec(z.center, "failure zone"), Vec(z.size, "failure zone size"), z.yaw), z.rim, z.floor, z.surface)).ToArray(),
+                new LevelBox(OnTerrain(Vec(z.center, "failure zone"), layout, "failure zone"), Size(z.size, "failure zone size"), z.yaw), z.rim, z.floor, z.surface)).ToArray(),
             Obstacles = (e.obstacles ?? []).Select(o => new Obstacle(
                 Enum.TryParse<ObstacleShape>(o.shape, true, out var s) ? s : throw new FormatException($"unknown obstacle shape '{o.shape}'"),
-                new LevelBox(Vec(o.center, "obstacle"), Vec(o.size, "obstacle size"), o.yaw))).ToArray(),
-            Ramps = (e.ramps ?? []).Select(r => new Ramp(Vec(r.center, "ramp"), r.yaw, r.width, r.length, r.top, r.height)).ToArray(),
+                new LevelBox(OnTerrain(Vec(o.center, "obstacle"), layout, "obstacle"), Size(o.size, "obstacle size"), o.yaw))).ToArray(),
+            Ramps = (e.ramps ?? []).Select(r => new Ramp(OnTerrain(Vec(r.center, "ramp"), layout, "ramp"), r.yaw, r.width, r.length, r.top, r.height)).ToArray(),
             Ground = (e.ground ?? []).Select(g => new GroundSegment(g.start, g.end, Kind(g.kind))).ToArray(),
             Hills = (e.hills ?? []).Select(h => new Hill(h.x, h.z, h.radius, h.height)).ToArray(),
             Fences = (e.fences ?? []).Select(f => new Fence(
@@ -269,8 +328,30 @@ public sealed class LevelSet
         v is { Length: 3 } && float.IsFinite(v[0]) && float.IsFinite(v[1]) && float.IsFinite(v[2])
             ? new Vector3(v[0], v[1], v[2]) : throw new FormatException($"{what} is not three numbers");
 
-    static LevelBox Box(BoxEntry? b, string what) =>
-        b == null ? throw new FormatException($"no {what}") : new LevelBox(Vec(b.center, what), Vec(b.size, what + " size"), b.yaw);
+    static LevelBox Box(BoxEntry? b, string what, TerrainLayout layout) =>
+        b == null ? throw new FormatException($"no {what}") : new LevelBox(OnTerrain(Vec(b.center, what), layout, what), Size(b.size, what + " size"), b.yaw);
+
+    static void Count(int? n, string what)
+    {
+        if (n > Limits.Items) throw new FormatException($"{n} {what}, more than {Limits.Items}");
+    }
+
+    /// <summary>A point on (or just beside) the terrain, at a height the terrain can have.</summary>
+    static Vector3 OnTerrain(Vector3 p, TerrainLayout layout, string what)
+    {
+        bool near = p.X >= layout.Origin.X - Limits.Beyond && p.X <= layout.Origin.X + layout.Size + Limits.Beyond &&
+                    p.Z >= layout.Origin.Y - Limits.Beyond && p.Z <= layout.Origin.Y + layout.Size + Limits.Beyond;
+        if (!near || !Within(p.Y, Limits.Height)) throw new FormatException($"{what} ({p.X}, {p.Y}, {p.Z}) lies off the terrain");
+        return p;
+    }
+
+    static Vector3 Size(float[]? v, string what)
+    {
+        var s = Vec(v, what);
+        if (!(s.X > 0 && s.Y > 0 && s.Z > 0 && s.X <= Limits.Extent && s.Y <= Limits.Extent && s.Z <= Limits.Extent))
+            throw new FormatException($"{what} ({s.X}, {s.Y}, {s.Z}) is out of range");
+        return s;
+    }
 
     /// <summary>A straight 300 m dirt track in the level's own strip of the terrain: always drivable.</summary>
     internal static LevelData Fallback(int n, TerrainLayout layout)

@@ -17,7 +17,7 @@ namespace Gravelrun.Content.Levels;
 public static class LevelGround
 {
     public const float FarCell = 16f, FineCell = 4f;
-    public const int FarChunkCells = 8, FineChunkCells = 16;
+    public const int FarChunkCells = 8, FineChunkCells = 32;
     public const float FarChunkSize = FarCell * FarChunkCells;
     /// <summary>Ground shown beyond the track's outermost points, metres (before rounding out to whole chunks).</summary>
     public const float AreaMargin = 90f;
@@ -40,7 +40,8 @@ public static class LevelGround
 
     public static Material GroundMaterial => _groundMaterial ??= MakeGroundMaterial();
 
-    public static Material TrackMaterial => _trackMaterial ??= new Material(Shader.Lit, "track") { MainTexture = GroundArt.Track };
+    /// <summary>Drawn before the ground (an earlier queue), so the ground under the track is not shaded as well.</summary>
+    public static Material TrackMaterial => _trackMaterial ??= new Material(Shader.Lit, "track") { MainTexture = GroundArt.Track, RenderQueueOverride = 1990 };
 
     static Material MakeGroundMaterial()
     {
@@ -82,14 +83,26 @@ public static class LevelGround
         var org = t.Layout.Origin;
         var end = org + new Vector2(t.Layout.Size);
         int n = 0;
-        for (float z = org.Y; z < end.Y - 1e-3f; z += FarChunkSize)
-            for (float x = org.X; x < end.X - 1e-3f; x += FarChunkSize)
+        // Blocks of 2 x 2 chunks: a block is drawn whole (one draw) unless a level covers part of it, and then
+        // as its uncovered chunks.
+        float block = FarChunkSize * 2;
+        for (float z = org.Y; z < end.Y - 1e-3f; z += block)
+            for (float x = org.X; x < end.X - 1e-3f; x += block)
             {
-                var lo = new Vector2(x, z);
-                var hi = Vector2.Min(lo + new Vector2(FarChunkSize), end);
-                var mesh = GroundMesh(t, lo, hi, FarCell, seamMin: org, seamMax: end, seamCell: HorizonCell);
-                var r = Props.Mesh("Chunk" + (n++).ToString(CultureInfo.InvariantCulture), mesh, GroundMaterial, Vector3.Zero, root);
-                far.Add(r, lo, hi);
+                var blo = new Vector2(x, z);
+                var bhi = Vector2.Min(blo + new Vector2(block), end);
+                var whole = Props.Mesh("Block" + (n++).ToString(CultureInfo.InvariantCulture), GroundMesh(t, blo, bhi, FarCell, org, end, HorizonCell), GroundMaterial, Vector3.Zero, root);
+                int first = far.Chunks.Count;
+                for (float cz = blo.Y; cz < bhi.Y - 1e-3f; cz += FarChunkSize)
+                    for (float cx = blo.X; cx < bhi.X - 1e-3f; cx += FarChunkSize)
+                    {
+                        var lo = new Vector2(cx, cz);
+                        var hi = Vector2.Min(lo + new Vector2(FarChunkSize), end);
+                        var part = Props.Mesh("Chunk" + (n++).ToString(CultureInfo.InvariantCulture), GroundMesh(t, lo, hi, FarCell, org, end, HorizonCell), GroundMaterial, Vector3.Zero, root);
+                        part.Enabled = false;
+                        far.Add(part, lo, hi);
+                    }
+                far.AddBlock(whole, blo, bhi, first, far.Chunks.Count - first);
             }
         AddHorizon(t, root);
         return far;
@@ -103,7 +116,7 @@ public static class LevelGround
         float size = t.Layout.Size;
         var end = org + new Vector2(size);
         var mat = _horizonMaterial ??= Material.Lit(Color.White);
-        float chunk = HorizonCell * 8;
+        float chunk = HorizonCell * 16;
         int n = 0;
         for (float z = org.Y - HorizonReach; z < end.Y + HorizonReach - 1e-3f; z += chunk)
             for (float x = org.X - HorizonReach; x < end.X + HorizonReach - 1e-3f; x += chunk)
@@ -183,13 +196,13 @@ public static class LevelGround
     }
 
     /// <summary>The driving surface: a strip the track's width along the whole centre line, lying on the ground as
-    /// drawn, in chunks of about 64 m so each is culled on its own.</summary>
+    /// drawn, in chunks of about 128 m so each is culled on its own.</summary>
     static void AddTrack(SceneObject levelRoot, LevelTerrain t, LevelData lv)
     {
         var path = lv.Path;
         if (path.Length < 2) return;
         var root = new SceneObject("TrackSurface", levelRoot);
-        const int across = 5, rowsPerChunk = 32;
+        const int across = 5, rowsPerChunk = 64;
         float half = lv.Width / 2f;
         var s = lv.PathDistance;
         var (areaMin, areaMax) = Area(t, lv);
@@ -407,14 +420,26 @@ public static class LevelGround
     static float Smooth(float v) { v = Math.Clamp(v, 0, 1); return v * v * (3 - 2 * v); }
 }
 
-/// <summary>The coarse ground's chunks, each with its square; a running level's <see cref="GroundCover"/> switches
-/// off the ones under its own ground.</summary>
+/// <summary>The coarse ground: blocks of chunks, each piece with its square. A running level's
+/// <see cref="GroundCover"/> takes away the chunks under its own ground; a block with none taken draws whole.</summary>
 public sealed class FarCountry : Behaviour
 {
     readonly List<(MeshRenderer Renderer, Vector2 Min, Vector2 Max)> _chunks = new();
     readonly List<int> _covers = new();
+    readonly List<(MeshRenderer Whole, Vector2 Min, Vector2 Max, int First, int Count)> _blocks = new();
 
+    /// <summary>The chunks (drawn while their block is partly covered).</summary>
     public IReadOnlyList<(MeshRenderer Renderer, Vector2 Min, Vector2 Max)> Chunks => _chunks;
+
+    /// <summary>Every piece that can be drawn, blocks and chunks, with its square.</summary>
+    public IEnumerable<(MeshRenderer Renderer, Vector2 Min, Vector2 Max)> Pieces
+    {
+        get
+        {
+            foreach (var b in _blocks) yield return (b.Whole, b.Min, b.Max);
+            foreach (var c in _chunks) yield return c;
+        }
+    }
 
     internal void Add(MeshRenderer r, Vector2 min, Vector2 max)
     {
@@ -422,7 +447,10 @@ public sealed class FarCountry : Behaviour
         _covers.Add(0);
     }
 
-    /// <summary>Switches off (or back on, with <paramref name="covered"/> false) every chunk inside the rectangle.</summary>
+    internal void AddBlock(MeshRenderer whole, Vector2 min, Vector2 max, int first, int count) =>
+        _blocks.Add((whole, min, max, first, count));
+
+    /// <summary>Takes away (or gives back, with <paramref name="covered"/> false) every chunk inside the rectangle.</summary>
     public void Cover(Vector2 min, Vector2 max, bool covered)
     {
         for (int i = 0; i < _chunks.Count; i++)
@@ -430,7 +458,13 @@ public sealed class FarCountry : Behaviour
             var c = _chunks[i];
             if (c.Min.X < min.X - 1e-3f || c.Max.X > max.X + 1e-3f || c.Min.Y < min.Y - 1e-3f || c.Max.Y > max.Y + 1e-3f) continue;
             _covers[i] = Math.Max(0, _covers[i] + (covered ? 1 : -1));
-            c.Renderer.Enabled = _covers[i] == 0;
+        }
+        foreach (var b in _blocks)
+        {
+            bool any = false;
+            for (int i = b.First; i < b.First + b.Count; i++) any |= _covers[i] > 0;
+            b.Whole.Enabled = !any;
+            for (int i = b.First; i < b.First + b.Count; i++) _chunks[i].Renderer.Enabled = any && _covers[i] == 0;
         }
     }
 }

@@ -47,7 +47,7 @@ public class DeterminismTests
     }
 
     /// <summary>FNV-1a over the bits of the vehicle's final state.</summary>
-    static string StateHash(Velk_CarControllerV3 car)
+    internal static string StateHash(Velk_CarControllerV3 car)
     {
         var body = car.GetComponent<RigidBody>()!;
         var p = car.Placement.Position;

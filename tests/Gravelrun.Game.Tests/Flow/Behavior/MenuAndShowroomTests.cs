@@ -213,10 +213,14 @@ public class MenuAndShowroomTests
         Assert.False(g.Engine.App.QuitRequested);
 
         g.Engine.Settings.Set(Main_Manager.DeveloperPageSetting, "https://example.org/studio");
+        var browser = new List<string>();
+        g.Engine.App.LaunchBrowser = true;
+        g.Engine.App.StartProcess = psi => { browser.AddRange(psi.ArgumentList); return true; };
         g.Click("PrivacyButton");
         g.Click("MoreButton");
         g.Click("ShareButton");
         Assert.Equal(new[] { Main_Manager.DefaultPrivacyUrl, "https://example.org/studio" }, g.Engine.App.OpenedAddresses);
+        Assert.Equal(g.Engine.App.OpenedAddresses, browser);
 
         g.Click("QuitButton");
         g.Click("QuitYesButton");

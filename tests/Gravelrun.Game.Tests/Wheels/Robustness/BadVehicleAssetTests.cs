@@ -53,6 +53,21 @@ public class BadVehicleAssetTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"UIButtonSensitivity\": \"NaN\" }")]
+    [InlineData("{ \"UIButtonGravity\": \"-Infinity\" }")]
+    [InlineData("{ \"gyroSensitivity\": 1e30 }")]
+    [InlineData("{ \"maxCrashSoundVolume\": 40 }")]
+    public void A_sensitivity_or_volume_no_control_can_use_is_replaced_and_reported(string json)
+    {
+        using var run = RunnerWith(json, "{}");
+        var s = Velk_Settings.Instance;
+        Assert.Equal(1, Errors(run));
+        var d = new Velk_Settings();
+        Assert.Equal((d.UIButtonSensitivity, d.UIButtonGravity, d.gyroSensitivity, d.maxCrashSoundVolume),
+            (s.UIButtonSensitivity, s.UIButtonGravity, s.gyroSensitivity, s.maxCrashSoundVolume));
+    }
+
+    [Theory]
     [InlineData("{ \"frictions\": [ { \"forwardStiffness\": ")]
     [InlineData("{ \"frictions\": [] }")]
     [InlineData("{ \"frictions\": null }")]
