@@ -14,7 +14,7 @@ using Gravelrun.Platform.Input;
 namespace Gravelrun.Bench;
 
 /// <summary>
-/// "touch-drive": level 1 in a 1280x720 window, played for each control scheme (tilt, buttons, wheel) with the
+/// "touch-drive": level 1 (or the levels given as "N" or "A-B" after the vehicle) in a 1280x720 window, played for each control scheme (tilt, buttons, wheel) with the
 /// keyboard alone through the overlay's virtual fingers, the path autopilot only advising. Prints per scheme
 /// whether the finish was reached, the countdown seconds used and the median frame rate.
 /// </summary>
@@ -26,13 +26,22 @@ public static class TouchDriveBench
     {
         OverlayAlone();
         int car = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 0;
+        // Levels "N" or "A-B" (default 1): each driven in every scheme.
+        int first = 1, last = 1;
+        if (args.Length > 2)
+        {
+            var parts = args[2].Split('-');
+            if (int.TryParse(parts[0], out var a)) first = last = Math.Clamp(a, 1, 10);
+            if (parts.Length > 1 && int.TryParse(parts[1], out var b)) last = Math.Clamp(b, first, 10);
+        }
         if (GameWindow.Open("touch-drive") is not { } window) return 1;
         var backend = window.Backend;
         using var engine = window.Engine;
 
         int failures = 0;
-        for (int scheme = 0; scheme < 3 && !backend.CloseRequested; scheme++)
-            if (!Drive(engine, backend, car, scheme)) failures++;
+        for (int level = first; level <= last; level++)
+            for (int scheme = 0; scheme < 3 && !backend.CloseRequested; scheme++)
+                if (!Drive(engine, backend, car, scheme, level)) failures++;
         try { Directory.Delete(engine.DataDirectory!, true); } catch { /* temporary files only */ }
         return failures + engine.Log.ErrorCount;
     }
@@ -76,11 +85,12 @@ public static class TouchDriveBench
         Console.WriteLine($"touch-overlay-headless-frames-per-second: {(3 * 660) / sw.Elapsed.TotalSeconds:0}");
     }
 
-    static bool Drive(Engine engine, RaylibBackend backend, int car, int scheme)
+    static bool Drive(Engine engine, RaylibBackend backend, int car, int scheme, int level)
     {
         backend.Script.ReleaseAll();
         engine.Prefs.SetInt("selectedCar", car);
-        engine.Prefs.SetInt("level_num", 1);
+        engine.Prefs.SetInt("level_num", level);
+        engine.Prefs.SetInt("unlocked_levels", Math.Max(engine.Prefs.GetInt("unlocked_levels", 0), level - 1));
         engine.Prefs.SetInt("controls", scheme);
         engine.Scenes.LoadNow(engine.Scenes.Find(FlowScenes.LevelName)!);
         engine.RunFrame();
@@ -88,7 +98,7 @@ public static class TouchDriveBench
         engine.MakeCurrent();
         var gm = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");
         var vehicle = gm.cars[car]!;
-        var data = LevelData.Get(1)!;
+        var data = LevelData.Get(level)!;
         var advice = vehicle.AddComponent<PathAutopilot>();
         advice.vehicle = vehicle.GetComponent<Velk_CarControllerV3>();
         advice.writeInputs = false;
@@ -107,7 +117,8 @@ public static class TouchDriveBench
         var settings = Velk_Settings.Instance;
         var pilot = new TouchPilot((k, down) => { if (down) backend.Script.HoldKey(k); else backend.Script.ReleaseKey(k); });
 
-        int maxFrames = (int)(MaxSeconds * 60f);
+        int maxFrames = (int)(MathF.Max(MaxSeconds, data.Countdown + 10f) * 60f);
+        float strayed = 0f;
         var seconds = new List<double>(maxFrames);
         var sw = new Stopwatch();
         bool Cleared() => gm.LevelClearPanel?.ActiveInHierarchy == true;
@@ -122,18 +133,21 @@ public static class TouchDriveBench
             sw.Restart();
             engine.RunFrame();
             seconds.Add(sw.Elapsed.TotalSeconds);
+            if (n % 10 == 0) strayed = MathF.Max(strayed, data.DistanceToPath(vehicle.Placement.Position, out _));
         }
         long bytes = n > 300 ? (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (n - 300) : 0;
         pilot.Release();
         seconds.Sort();
         double fps = seconds.Count == 0 ? 0 : 1.0 / seconds[seconds.Count / 2];
         string name = ((Velk_Settings.MobileController)settings.mobileController).ToString();
-        Console.WriteLine($"touch-drive-scheme-{scheme}-cleared: {(Cleared() ? 1 : 0)}");
-        Console.WriteLine($"touch-drive-scheme-{scheme}-countdown-seconds-used: {data.Countdown - gm.remainingtime:F1}");
-        Console.WriteLine($"touch-drive-scheme-{scheme}-frames: {n}");
-        Console.WriteLine($"touch-drive-scheme-{scheme}-fps: {fps:F1}");
-        Console.WriteLine($"touch-drive-scheme-{scheme}-bytes-allocated-per-frame: {bytes}");
-        Console.Error.WriteLine($"touch-drive: scheme {scheme} ({name}) {(Cleared() ? "reached the finish" : Failed() ? "failed" : "ran out of frames")} at {advice.Progress:0} of {advice.PathLength:0} m");
+        string key = level == 1 ? $"touch-drive-scheme-{scheme}" : $"touch-drive-level-{level}-scheme-{scheme}";
+        Console.WriteLine($"{key}-cleared: {(Cleared() ? 1 : 0)}");
+        Console.WriteLine($"{key}-countdown-seconds-used: {data.Countdown - gm.remainingtime:F1}");
+        Console.WriteLine($"{key}-frames: {n}");
+        Console.WriteLine($"{key}-fps: {fps:F1}");
+        Console.WriteLine($"{key}-bytes-allocated-per-frame: {bytes}");
+        Console.WriteLine($"{key}-furthest-from-the-centre-line-metres: {strayed:F1}");
+        Console.Error.WriteLine($"touch-drive: level {level} scheme {scheme} ({name}) {(Cleared() ? "reached the finish" : Failed() ? "failed" : "ran out of frames")} at {advice.Progress:0} of {advice.PathLength:0} m");
         return Cleared();
     }
 }

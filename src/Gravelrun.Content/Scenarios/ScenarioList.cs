@@ -20,6 +20,7 @@ public static class ScenarioList
         all.Add(CameraViewScenario.Create());
         all.Add(DeveloperOverlayScenario.Create());
         all.Add(DentAndRepairScenario.Create());
+        all.AddRange(LevelRunScenarios.Create());
         return all;
     }
 

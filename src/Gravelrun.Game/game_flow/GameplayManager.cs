@@ -67,6 +67,14 @@ public class GameplayManager : Behaviour
         Clock.TimeScale = 1f;
 
         int n = Prefs.GetInt("level_num", 0);
+        // Started straight into the level scene (a fresh install, or a damaged value): play the first level, as
+        // if it had been chosen, so the finish rule and the next level work as they do from level selection.
+        if ((n < 1 || n >= levels_objects.Length || levels_objects[n] == null) && levels_objects.Length > 1 && levels_objects[1] != null)
+        {
+            Log.Warning($"Level run: stored level {n} is not in this scene; playing level 1.");
+            n = 1;
+            Prefs.SetInt("level_num", n);
+        }
         _level = n;
         Log.Info("other here" + n);
         if (misiontxt != null) misiontxt.Text = n.ToString(CultureInfo.InvariantCulture);

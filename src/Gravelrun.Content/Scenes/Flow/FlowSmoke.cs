@@ -26,6 +26,11 @@ public static class FlowSmoke
         SmokePlan.At(FlowScenes.LevelName, 142, (e, _) => GameplayManager.instance?.Restart());
         SmokePlan.At(FlowScenes.ShowroomName, 120, (e, _) => JeepSelection.instance?.next(), "1-CarLevel-locked.png");
         SmokePlan.At(FlowScenes.ShowroomName, 121, (e, _) => JeepSelection.instance?.prev());
+        // BUY with too few coins on a fresh install: the note says why nothing happened.
+        SmokePlan.At(FlowScenes.ShowroomName, 124, (e, _) => JeepSelection.instance?.next());
+        SmokePlan.At(FlowScenes.ShowroomName, 126, (e, _) => Objects.Find("ShowroomCanvas/BuyButton1")?.GetComponent<Platform.Gui.UiButton>()?.OnClick.Invoke(),
+            "1-CarLevel-not-enough-coins.png", (e, _) => Shown(e, "ShowroomCanvas/NotEnoughCoins"));
+        SmokePlan.At(FlowScenes.ShowroomName, 127, (e, _) => JeepSelection.instance?.prev());
         SmokePlan.At(FlowScenes.MenuName, 120, (e, _) => Objects.Find("MenuCanvas/MainMenu/ExtrasButton")?.GetComponent<Platform.Gui.UiButton>()?.OnClick.Invoke(), "0-Menu-extras.png");
         SmokePlan.At(FlowScenes.MenuName, 121, (e, _) => Objects.Find("MenuCanvas/ExtrasPanel/ExtrasBackButton")?.GetComponent<Platform.Gui.UiButton>()?.OnClick.Invoke());
     }

@@ -38,9 +38,10 @@ public static class ShowroomScene
         FlowUi.Label(lockImg, "LockedText", new UiPlace(UiAnchor.Left, 20, 0, 140, 60), "LOCKED", 30, FlowUi.Stop, centred: false);
         sel.car_lock = FlowUi.Label(lockImg, "car_lock", new UiPlace(UiAnchor.Right, -20, 0, 120, 60), "1500", 34, FlowUi.Accent);
         sel.locked_img = lockImg;
-        sel.unlock_me_btn1 = FlowUi.Button(canvas, "BuyButton1", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", sel.Unlock_Car1, FlowUi.Accent, 40).Owner;
-        sel.unlock_me_btn2 = FlowUi.Button(canvas, "BuyButton2", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", sel.Unlock_Car2, FlowUi.Accent, 40).Owner;
-        sel.unlock_me_btn3 = FlowUi.Button(canvas, "BuyButton3", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", sel.Unlock_Car3, FlowUi.Accent, 40).Owner;
+        var stats = Stats(canvas, sel);
+        sel.unlock_me_btn1 = FlowUi.Button(canvas, "BuyButton1", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", () => stats.Buy(1, sel.Unlock_Car1), FlowUi.Accent, 40).Owner;
+        sel.unlock_me_btn2 = FlowUi.Button(canvas, "BuyButton2", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", () => stats.Buy(2, sel.Unlock_Car2), FlowUi.Accent, 40).Owner;
+        sel.unlock_me_btn3 = FlowUi.Button(canvas, "BuyButton3", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", () => stats.Buy(3, sel.Unlock_Car3), FlowUi.Accent, 40).Owner;
         sel.play_btn = FlowUi.Button(canvas, "PlayButton", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "PLAY", sel.gOtOMAPsEL, FlowUi.Go, 44).Owner;
 
         FlowUi.Label(canvas, "SchemeCaption", new UiPlace(UiAnchor.BottomLeft, 24, -236, 190, 36), "CONTROLS", 24, FlowUi.Accent, centred: false);
@@ -50,5 +51,24 @@ public static class ShowroomScene
 
         sel.LoadingPanel = FlowUi.LoadingPanel(canvas);
         Ads.Add(engine);
+    }
+
+    /// <summary>The card of the vehicle on show, on the right under the coins, and the note above BUY.</summary>
+    static ShowroomStats Stats(SceneObject canvas, JeepSelection sel)
+    {
+        var card = FlowUi.Panel(canvas, "VehicleCard", new UiPlace(UiAnchor.TopRight, -24, 100, 330, 170), FlowUi.Box);
+        card.GetComponent<Platform.Gui.UiImage>()!.RaycastTarget = false;
+        var stats = card.AddComponent<ShowroomStats>();
+        stats.selection = sel;
+        stats.nameText = FlowUi.Label(card, "VehicleName", new UiPlace(UiAnchor.Top, 0, 10, 310, 44), "", 32, FlowUi.Accent);
+        stats.speedText = FlowUi.Label(card, "TopSpeed", new UiPlace(UiAnchor.TopLeft, 16, 60, 300, 32), "", 22, centred: false);
+        stats.driveText = FlowUi.Label(card, "Drive", new UiPlace(UiAnchor.TopLeft, 16, 94, 300, 32), "", 22, centred: false);
+        stats.priceText = FlowUi.Label(card, "Price", new UiPlace(UiAnchor.TopLeft, 16, 128, 300, 32), "", 22, centred: false);
+        var note = FlowUi.Panel(canvas, "NotEnoughCoins", new UiPlace(UiAnchor.Bottom, 0, -276, 560, 50), FlowUi.Stop);
+        note.GetComponent<Platform.Gui.UiImage>()!.RaycastTarget = false;
+        stats.noteText = FlowUi.Label(note, "Text", new UiPlace(UiAnchor.Center, 0, 0, 540, 44), "", 24);
+        stats.notePanel = note;
+        note.SetActive(false);
+        return stats;
     }
 }
