@@ -37,7 +37,7 @@ public static class CreatureSmoke
             m.toolBarTab = 1;
             m.addDinoTab = -1;
         });
-        SmokePlan.At(Scene, 135, null, "18-Creatures-menus.png", (e, path) =>
+        SmokePlan.At(Scene, 128, null, "18-Creatures-menus.png", (e, path) =>
         {
             var m = M();
             if (m == null) return "the scene should have its manager";
@@ -45,6 +45,30 @@ public static class CreatureSmoke
             // The catalogue's panel is a dark box over the middle of the screen.
             int dark = RaylibBackend.CountPixels(path, new Color(0.1f, 0.1f, 0.12f), 0.12f);
             return dark > 1280 * 720 / 20 ? null : $"the menus should cover part of the screen ({dark} dark pixels)";
+        });
+        // Pick the species in the catalogue and press Spawn, with the mouse.
+        int before = 0;
+        SmokePlan.At(Scene, 129, (e, input) =>
+        {
+            before = M()?.dinoList.Count ?? 0;
+            input.MoveMouse(415f, 285f);
+            input.MouseButton(0, true);
+        });
+        SmokePlan.At(Scene, 131, (e, input) => input.MouseButton(0, false));
+        SmokePlan.At(Scene, 133, (e, input) =>
+        {
+            input.MoveMouse(145f, 705f);
+            input.MouseButton(0, true);
+        });
+        SmokePlan.At(Scene, 135, (e, input) => input.MouseButton(0, false));
+        SmokePlan.At(Scene, 137, null, "18-Creatures-spawned.png", (e, _) =>
+        {
+            var m = M();
+            if (m == null) return "the scene should have its manager";
+            if (m.addDinoTab != 0) return $"the catalogue click should have chosen the Compsognathus (dialog state {m.addDinoTab})";
+            if (m.dinoList.Count != before + 1 || m.dino != m.dinoList.Count - 1)
+                return $"Spawn should have added a creature and selected it ({before} -> {m.dinoList.Count}, selected {m.dino})";
+            return m.dinoList[^1].Name == CreatureKit.TemplateName ? null : "the new creature should carry the template's name";
         });
         SmokePlan.At(Scene, 138, (e, _) =>
         {
