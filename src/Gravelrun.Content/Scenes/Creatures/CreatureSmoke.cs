@@ -70,7 +70,15 @@ public static class CreatureSmoke
                 return $"Spawn should have added a creature and selected it ({before} -> {m.dinoList.Count}, selected {m.dino})";
             return m.dinoList[^1].Name == CreatureKit.TemplateName ? null : "the new creature should carry the template's name";
         });
-        SmokePlan.At(Scene, 138, (e, _) =>
+        SmokePlan.At(Scene, 138, (e, _) => { if (M() is { } m) m.toolBarTab = 3; });
+        SmokePlan.At(Scene, 139, null, "18-Creatures-help.png", (e, path) =>
+        {
+            if (M() is not { toolBarTab: 3 } m) return "the Help tab should be open";
+            // The help card is near black with white lettering.
+            int card = RaylibBackend.CountPixels(path, new Color(0.06f, 0.08f, 0.1f), 0.06f);
+            return card > 1280 * 720 / 4 ? null : $"the help picture should fill most of the screen ({card} card pixels)";
+        });
+        SmokePlan.At(Scene, 140, (e, _) =>
         {
             if (M() is not { } m) return;
             m.toolBarTab = -1;
