@@ -5,11 +5,11 @@ namespace Gravelrun.Content.Art;
 
 /// <summary>
 /// The generated textures of the outdoor world: the ground's grain (three patterns in three channels), the
-/// track surface, cloud cover and the soft shadow blob. Built once per thread and shared, like the props' meshes.
+/// track surface, cloud cover, and the props' bark, planks and stone. Built once per thread and shared, like the props' meshes.
 /// </summary>
 public static class GroundArt
 {
-    [ThreadStatic] static Texture? _grain, _track, _clouds, _bark, _planks;
+    [ThreadStatic] static Texture? _grain, _track, _clouds, _bark, _planks, _stone;
 
     /// <summary>Red: short grass, streaky; green: gravel and clods of earth; blue: sand ripples. 0.5 is neutral.</summary>
     public static Texture Grain => _grain ??= MakeGrain();
@@ -22,6 +22,8 @@ public static class GroundArt
     public static Texture Clouds => _clouds ??= MakeClouds();
 
     public static Texture Bark => _bark ??= MakeBark();
+    /// <summary>Grey grained stone with darker veins, for rocks.</summary>
+    public static Texture Stone => _stone ??= MakeStone();
     public static Texture Planks => _planks ??= MakePlanks();
 
     static Texture MakeGrain()
@@ -77,6 +79,22 @@ public static class GroundArt
                 float c = Math.Clamp((f - 0.48f) * 3f, 0f, 1f);
                 c = c * c * (3f - 2f * c) * 0.85f;
                 t.SetPixel(x, y, new Color(c, c, c));
+            }
+        return t;
+    }
+
+    static Texture MakeStone()
+    {
+        const int n = 64;
+        var t = new Texture("stone", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = x / (float)n, v = y / (float)n;
+                float grain = TextureBuilder.Fractal(u, v, 16, 71, 3);
+                float vein = MathF.Abs(TextureBuilder.Fractal(u, v, 4, 73, 3) - 0.5f);
+                float f = 0.75f + 0.35f * (grain - 0.5f) - (vein < 0.03f ? 0.2f : 0f);
+                t.SetPixel(x, y, new Color(f, f * 0.98f, f * 0.95f));
             }
         return t;
     }

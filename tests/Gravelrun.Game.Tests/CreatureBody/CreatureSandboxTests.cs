@@ -59,6 +59,31 @@ public class CreatureSandboxTests
         Assert.True(run.Log.ErrorCount == 0, Errors(run));
     }
 
+    static string PoseAfterScript()
+    {
+        using var run = Start();
+        run.TapKey(Key.H);
+        for (int i = 0; i < 4; i++) { run.TapKey(Key.Right); run.Step(37); }
+        run.TapKey(Key.Equal);
+        run.Step(50);
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in AnimationSystem.For(run.Engine).Controllers.OrderBy(c => c.Owner.Name, StringComparer.Ordinal))
+            for (int b = 0; b < c.BoneCount; b++)
+            {
+                var q = c.GetBone(b).LocalRotation;
+                sb.Append(q.X.ToString("R")).Append(q.Y.ToString("R")).Append(q.Z.ToString("R")).Append(q.W.ToString("R"));
+            }
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void The_same_keys_give_the_same_poses_run_to_run()
+    {
+        string a = PoseAfterScript(), b = PoseAfterScript();
+        Assert.True(a.Length > 1000, "ten creatures' bones were read");
+        Assert.True(a == b, "two runs of the same script should pose every bone identically");
+    }
+
     [Fact]
     public void The_herd_key_brings_ten_creatures_each_in_its_own_state()
     {

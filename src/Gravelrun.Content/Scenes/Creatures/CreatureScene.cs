@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelrun.Content.Art;
+using Gravelrun.Content.Scenery;
 using Gravelrun.Game.Creatures;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
@@ -48,7 +49,7 @@ public static class CreatureScene
         RenderSettings.Sun = sun;
 
         var terrain = BuildTerrain();
-        BuildLake();
+        BuildLake(sun);
         BuildTrees(terrain);
         BuildGrass(terrain);
 
@@ -127,11 +128,12 @@ public static class CreatureScene
 
     // ------------------------------------------------------------ water
 
-    static void BuildLake()
+    static void BuildLake(Light sun)
     {
-        var surface = Props.Mesh("Lake", MeshBuilder.PlaneGrid(LakeRadius * 2.2f, LakeRadius * 2.2f, 8, 8),
-            Material.Transparent(new Color(0.22f, 0.45f, 0.55f, 0.72f)), new Vector3(LakeCentre.X, WaterLevel, LakeCentre.Z));
-        surface.Owner.Layer = WaterLayer;
+        SceneryKit.Water("Lake", null, new Vector3(LakeCentre.X, WaterLevel, LakeCentre.Z), Quaternion.Identity,
+            new Vector2(LakeRadius * 2.2f, LakeRadius * 2.2f), sun: sun,
+            // Sky, trees and creatures: drawing the whole terrain a second time for the banks costs more than it shows.
+            reflectLayers: SceneryKit.DefaultReflectLayers & ~(1 << GroundLayer));
         // The volume's origin is the water surface: creatures and the camera read the surface height from it.
         var volume = new SceneObject("Lake Water") { Layer = WaterLayer };
         volume.Placement.Position = new Vector3(LakeCentre.X, WaterLevel, LakeCentre.Z);

@@ -141,7 +141,7 @@ static class LevelWorld
         switch (o.Shape)
         {
             case ObstacleShape.Rock:
-                obj = Props.Mesh(name, Props.RockMesh(), Props.LitTextured(new Color(0.58f, 0.56f, 0.53f), GroundArt.Grain), box.Center, root).Owner;
+                obj = Props.Mesh(name, Props.RockMesh(), Props.LitTextured(new Color(0.62f, 0.60f, 0.57f), GroundArt.Stone), box.Center, root).Owner;
                 obj.Placement.LocalScale = box.Size;
                 obj.AddComponent<BoxCollider>().Size = new Vector3(0.9f);
                 break;
