@@ -233,11 +233,24 @@ public sealed class PreferenceStore
         if (!Dirty || (_saveFailing && Environment.TickCount64 < _retryAtMs)) return;
         Dirty = false;
         if (!CanWrite()) return;
-        string? text = Snapshot();
-        if (text == null) return;
-        string? backup = _lastSavedText;
-        _writingText = text;
-        _writing = Task.Run(() => Write(text, backup));
+        // Only the copy of the values happens here; turning them into text is the worker's job too.
+        var values = _values.ToArray();
+        string? last = _lastSavedText;
+        bool must = _mustWrite;
+        _writing = Task.Run(() =>
+        {
+            var text = Text(values);
+            _writingText = text;
+            return text == last && !must ? null : Write(text, last);
+        });
+    }
+
+    static string Text(KeyValuePair<string, int>[] values)
+    {
+        Array.Sort(values, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var sorted = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (k, v) in values) sorted[k] = v;
+        return JsonSerializer.Serialize(sorted, WriteOptions);
     }
 
     bool CanWrite()
@@ -257,8 +270,7 @@ public sealed class PreferenceStore
     /// <summary>The store as it will be written, or null when that is what the file already holds.</summary>
     string? Snapshot()
     {
-        var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-        var text = JsonSerializer.Serialize(sorted, WriteOptions);
+        var text = Text(_values.ToArray());
         return text == _lastSavedText && !_mustWrite ? null : text;
     }
 
@@ -278,7 +290,8 @@ public sealed class PreferenceStore
         var w = _writing;
         if (w == null) return;
         _writing = null;
-        Finished(w.Result, _writingText!);
+        // The worker has finished, so its text is there to read.
+        Finished(w.Result, Volatile.Read(ref _writingText)!);
         _writingText = null;
     }
 
