@@ -235,10 +235,12 @@ public sealed class PreferenceStore
         if (!CanWrite()) return;
         string? text = Snapshot();
         if (text == null) return;
-        string? backup = _lastSavedText;
         _writingText = text;
-        _writing = Task.Run(() => Write(text, backup));
+        StartWrite(text, _lastSavedText);
     }
+
+    // Apart from SaveIfDirty: a lambda capturing its locals would allocate its closure on every call, saving or not.
+    void StartWrite(string text, string? backup) => _writing = Task.Run(() => Write(text, backup));
 
     bool CanWrite()
     {
