@@ -5,7 +5,7 @@ namespace Gravelrun.Content.Art;
 
 /// <summary>
 /// The generated textures of the outdoor world: the ground's grain (three patterns in three channels), the
-/// track surface, cloud cover and the soft shadow blob. Built once per thread and shared, like the props' meshes.
+/// track surface, cloud cover, and the props' bark, planks and stone. Built once per thread and shared, like the props' meshes.
 /// </summary>
 public static class GroundArt
 {

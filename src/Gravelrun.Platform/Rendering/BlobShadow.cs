@@ -8,7 +8,8 @@ namespace Gravelrun.Platform.Rendering;
 /// A soft dark patch on the ground under its object: the cheap shadow that keeps things from floating. Each frame
 /// (or once, for things that never move) a ray goes down from the object to the ground layers; the patch lies on
 /// the surface it hits, turned with the object, and shrinks and fades as the object rises. One small
-/// see-through quad per object, so its cost is the few pixels it covers.
+/// see-through draw per object (nested layers that darken towards the middle), so its cost is the few pixels it
+/// covers.
 /// </summary>
 public sealed class BlobShadow : Renderer
 {

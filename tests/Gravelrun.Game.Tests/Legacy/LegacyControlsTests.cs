@@ -18,6 +18,9 @@ public class LegacyControlsTests
         for (float a = -10f; a >= -900f; a -= 10f) { l.MouseTo(LegacyLevel.Around(c, a, 90f)); l.Run.Step(); }
         Assert.Equal(500f, wheel.wheelAngle);
         Assert.Equal(1f, wheel.GetAngle());
+        // The angle goes to the log at the debug level only.
+        Assert.Contains(l.Run.Log.Lines, x => x.Level == LogLevel.Debug && x.Message == "500");
+        Assert.DoesNotContain(l.Run.Log.Lines, x => x.Level != LogLevel.Debug && x.Message == "500");
         l.MouseUp();
         Assert.True(l.Run.RunUntil(() => wheel.wheelAngle == 0f, 3f), "the wheel should spring back");
         // 200°/s from 500 takes 2.5 s; the frame of the release already moves it.

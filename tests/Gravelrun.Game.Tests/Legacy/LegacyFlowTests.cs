@@ -161,6 +161,27 @@ public class LegacyFlowTests
         Assert.Equal(0, l.Run.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("failed", "RestartButton", "scene1")]
+    [InlineData("pause", "MenuButton", "MainMenu")]
+    [InlineData("failed", "MenuButton", "MainMenu")]
+    public void Restart_and_menu_leave_a_stopped_level_with_time_and_sound_back_on(string stop, string button, string next)
+    {
+        using var l = new LegacyLevel();
+        var m = Manager(l.Run);
+        var car = l.Car;
+        if (stop == "failed") m.FailedCall(); else m.PauseCall();
+        l.Run.Step();
+        Assert.Equal(stop == "failed" ? "Failed" : "Pause", Shown(m));
+        Assert.True(l.Run.ClickUi(button), $"the {stop} panel's {button} should take the click");
+        l.Run.Step(3);
+        Assert.Equal(next, l.Scene);
+        Assert.True(car.Owner.IsDestroyed, "the scene should have been loaded afresh");
+        Assert.Equal(1f, l.Engine.Time.TimeScale);
+        Assert.False(AudioListener.Pause);
+        Assert.Equal(next == "scene1" ? MainStates.GAME : MainStates.MENU, GUIManager.instance!.mainstate);
+    }
+
     [Fact]
     public void Without_a_state_holder_the_manager_does_nothing_and_says_so_once()
     {

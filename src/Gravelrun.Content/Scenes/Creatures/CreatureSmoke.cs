@@ -37,7 +37,7 @@ public static class CreatureSmoke
             m.toolBarTab = 1;
             m.addDinoTab = -1;
         });
-        SmokePlan.At(Scene, 135, null, "18-Creatures-menus.png", (e, path) =>
+        SmokePlan.At(Scene, 128, null, "18-Creatures-menus.png", (e, path) =>
         {
             var m = M();
             if (m == null) return "the scene should have its manager";
@@ -46,7 +46,39 @@ public static class CreatureSmoke
             int dark = RaylibBackend.CountPixels(path, new Color(0.1f, 0.1f, 0.12f), 0.12f);
             return dark > 1280 * 720 / 20 ? null : $"the menus should cover part of the screen ({dark} dark pixels)";
         });
-        SmokePlan.At(Scene, 138, (e, _) =>
+        // Pick the species in the catalogue and press Spawn, with the mouse.
+        int before = 0;
+        SmokePlan.At(Scene, 129, (e, input) =>
+        {
+            before = M()?.dinoList.Count ?? 0;
+            input.MoveMouse(415f, 285f);
+            input.MouseButton(0, true);
+        });
+        SmokePlan.At(Scene, 131, (e, input) => input.MouseButton(0, false));
+        SmokePlan.At(Scene, 133, (e, input) =>
+        {
+            input.MoveMouse(145f, 705f);
+            input.MouseButton(0, true);
+        });
+        SmokePlan.At(Scene, 135, (e, input) => input.MouseButton(0, false));
+        SmokePlan.At(Scene, 137, null, "18-Creatures-spawned.png", (e, _) =>
+        {
+            var m = M();
+            if (m == null) return "the scene should have its manager";
+            if (m.addDinoTab != 0) return $"the catalogue click should have chosen the Compsognathus (dialog state {m.addDinoTab})";
+            if (m.dinoList.Count != before + 1 || m.dino != m.dinoList.Count - 1)
+                return $"Spawn should have added a creature and selected it ({before} -> {m.dinoList.Count}, selected {m.dino})";
+            return m.dinoList[^1].Name == CreatureKit.TemplateName ? null : "the new creature should carry the template's name";
+        });
+        SmokePlan.At(Scene, 138, (e, _) => { if (M() is { } m) m.toolBarTab = 3; });
+        SmokePlan.At(Scene, 139, null, "18-Creatures-help.png", (e, path) =>
+        {
+            if (M() is not { toolBarTab: 3 } m) return "the Help tab should be open";
+            // The help card is near black with white lettering.
+            int card = RaylibBackend.CountPixels(path, new Color(0.06f, 0.08f, 0.1f), 0.06f);
+            return card > 1280 * 720 / 4 ? null : $"the help picture should fill most of the screen ({card} card pixels)";
+        });
+        SmokePlan.At(Scene, 140, (e, _) =>
         {
             if (M() is not { } m) return;
             m.toolBarTab = -1;
