@@ -24,6 +24,7 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["reload"] = ReloadBench.Run,
+        ["storage"] = StorageBench.Run,
         ["render"] = RenderBench.Run,
         ["scenery"] = SceneryBench.RunHeadless,
         ["sound"] = SoundBench.Run,

@@ -233,14 +233,27 @@ public sealed class PreferenceStore
         if (!Dirty || (_saveFailing && Environment.TickCount64 < _retryAtMs)) return;
         Dirty = false;
         if (!CanWrite()) return;
-        string? text = Snapshot();
-        if (text == null) return;
-        _writingText = text;
-        StartWrite(text, _lastSavedText);
+        // Only the copy of the values happens here; turning them into text is the worker's job too.
+        StartWrite(_values.ToArray(), _lastSavedText, _mustWrite);
     }
 
-    // Apart from SaveIfDirty: a lambda capturing its locals would allocate its closure on every call, saving or not.
-    void StartWrite(string text, string? backup) => _writing = Task.Run(() => Write(text, backup));
+    // Apart from SaveIfDirty: a lambda capturing that method's locals would allocate its closure on every call,
+    // saving or not, and it runs every frame.
+    void StartWrite(KeyValuePair<string, int>[] values, string? last, bool must) =>
+        _writing = Task.Run(() =>
+        {
+            var text = Text(values);
+            _writingText = text;
+            return text == last && !must ? null : Write(text, last);
+        });
+
+    static string Text(KeyValuePair<string, int>[] values)
+    {
+        Array.Sort(values, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var sorted = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (k, v) in values) sorted[k] = v;
+        return JsonSerializer.Serialize(sorted, WriteOptions);
+    }
 
     bool CanWrite()
     {
@@ -259,8 +272,7 @@ public sealed class PreferenceStore
     /// <summary>The store as it will be written, or null when that is what the file already holds.</summary>
     string? Snapshot()
     {
-        var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-        var text = JsonSerializer.Serialize(sorted, WriteOptions);
+        var text = Text(_values.ToArray());
         return text == _lastSavedText && !_mustWrite ? null : text;
     }
 
@@ -280,7 +292,8 @@ public sealed class PreferenceStore
         var w = _writing;
         if (w == null) return;
         _writing = null;
-        Finished(w.Result, _writingText!);
+        // The worker has finished, so its text is there to read.
+        Finished(w.Result, Volatile.Read(ref _writingText)!);
         _writingText = null;
     }
 
