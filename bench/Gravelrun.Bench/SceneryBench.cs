@@ -14,8 +14,8 @@ namespace Gravelrun.Bench;
 /// <summary>
 /// "water-fps": level 1 in a 1280x720 window, the player's vehicle parked by the pond (as the smoke shot does) and
 /// the chase camera looking past it, so the pond and its reflection are in view every frame. Prints the median
-/// frame rate with the reflection and, in the same run, with the pond's reflection switched off, the triangles
-/// drawn and the bytes allocated per frame.
+/// frame rate with the reflection and, in the same run, with the pond's reflection switched off and then with the
+/// scene depth copy switched off too, the triangles drawn and the bytes allocated per frame.
 /// "scenery": headless, two ponds seen by two cameras and a backdrop on a camera that moves every frame: bytes
 /// allocated per frame by the water and backdrop work alone (every render callback runs headless).
 /// </summary>
@@ -48,12 +48,19 @@ public static class SceneryBench
         water.Enabled = false;
         for (int i = 0; i < 30; i++) engine.RunFrame();
         var (plainFps, _, plainTriangles, _, _) = Measure(engine, device, surface);
+        // Neither the reflection nor the scene depth copy: what the level cost before the water reflected.
+        water.EdgeBlend = false;
+        var cam = Camera.Main!;
+        cam.DepthTextureMode &= ~DepthTextureMode.Depth;
+        for (int i = 0; i < 30; i++) engine.RunFrame();
+        var (bareFps, _, _, _, _) = Measure(engine, device, surface);
         water.Enabled = true;
 
         Console.WriteLine($"water-fps-run: level 1, vehicle 0 parked by the pond, camera {rig?.cameraMode.ToString() ?? "none"}, pond in view {inView} of {Frames} frames, reflection {water.ReflectionSize}px");
         Console.WriteLine($"water-fps: {fps:F1}");
         Console.WriteLine($"water-fps-90th-percentile-frame: {p90:F1}");
         Console.WriteLine($"water-fps-without-reflection: {plainFps:F1}");
+        Console.WriteLine($"water-fps-without-reflection-or-depth-copy: {bareFps:F1}");
         Console.WriteLine($"water-triangles-per-frame: {triangles}");
         Console.WriteLine($"water-triangles-per-frame-without-reflection: {plainTriangles}");
         Console.WriteLine($"water-fps-bytes-allocated-per-frame: {bytes}");

@@ -29,8 +29,8 @@ public class QuarnWater4 : Behaviour
     public Light? DirectionalLight;
     /// <summary>Terrain levels of detail the reflection cameras skip: the mirror image is small and rippled.</summary>
     public int ReflectionLodBias = 2;
-    /// <summary>Cull the reflection to the part of the view the surface covers: only that part of the texture is
-    /// ever sampled, and the rest of the mirrored world need not be drawn.</summary>
+    /// <summary>Cull the reflection to what can be seen mirrored in the surface: only the part of the texture under
+    /// the surface is ever sampled, and the rest of the mirrored world need not be drawn.</summary>
     public bool CullToSurface = true;
     /// <summary>How far the shader's waves lift the surface above its mesh, metres (kept inside the culling).</summary>
     public float WaveHeight = 0.3f;
@@ -124,9 +124,14 @@ public class QuarnWater4 : Behaviour
 
             var clipPlane = CameraSpacePlane(reflectionCamera, pos, normal, 1f);
             reflectionCamera.ProjectionMatrix = current.CalculateObliqueMatrix(clipPlane);
-            if (CullToSurface && SurfaceOnScreen(current, out var narrowing))
-                reflectionCamera.CullingMatrix = reflectionCamera.WorldToCameraMatrix * reflectionCamera.ProjectionMatrix * narrowing;
-            else reflectionCamera.ResetCullingMatrix();
+            if (CullToSurface && MirroredVolume(current, newpos, out var seenThroughSurface))
+            {
+                // Within the reflection's own view as well: the projection's planes, the side ones replaced.
+                var own = Frustum.FromMatrix(reflectionCamera.WorldToCameraMatrix * reflectionCamera.ProjectionMatrix);
+                seenThroughSurface.Far = own.Far;
+                reflectionCamera.CullingFrustum = seenThroughSurface;
+            }
+            else reflectionCamera.ResetCullingFrustum();
 
             reflectionCamera.CullingMask = ReflectLayers & ~(1 << WaterLayer);
             reflectionCamera.TargetTexture = m_ReflectionTexture;
@@ -153,37 +158,51 @@ public class QuarnWater4 : Behaviour
     }
 
     /// <summary>
-    /// The matrix that widens the part of <paramref name="viewer"/>'s picture this surface covers (with a margin
-    /// for the waves' ripple of the image) to the whole clip volume. False when the surface reaches behind the viewer.
+    /// What the surface can mirror for <paramref name="viewer"/>: the part of the world above the water
+    /// that is seen from the mirrored eye through the surface's outline (a pyramid with its apex at the mirrored
+    /// eye; for an orthographic viewer a prism along the mirrored view). False when the viewer is under the surface
+    /// or the surface has no mesh to take its outline from.
     /// </summary>
-    bool SurfaceOnScreen(Camera viewer, out Matrix4x4 narrowing)
+    bool MirroredVolume(Camera viewer, Vector3 mirroredEye, out Frustum volume)
     {
-        narrowing = Matrix4x4.Identity;
-        var renderer = GetComponent<Renderer>();
-        if (renderer == null) return false;
-        var b = renderer.WorldBounds;
-        var extents = b.Extents + new Vector3(0f, WaveHeight, 0f);
-        var vp = viewer.ViewProjectionMatrix;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int k = 0; k < 8; k++)
-        {
-            var corner = b.Center + extents * new Vector3((k & 1) == 0 ? -1f : 1f, (k & 2) == 0 ? -1f : 1f, (k & 4) == 0 ? -1f : 1f);
-            var c = Vector4.Transform(new Vector4(corner, 1f), vp);
-            if (c.W <= 1e-3f) return false;
-            float x = c.X / c.W, y = c.Y / c.W;
-            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
-            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
-        }
-        const float margin = 0.06f;
-        x0 = MathF.Max(x0 - margin, -1f); y0 = MathF.Max(y0 - margin, -1f);
-        x1 = MathF.Min(x1 + margin, 1f); y1 = MathF.Min(y1 + margin, 1f);
-        if (x1 - x0 < 1e-3f || y1 - y0 < 1e-3f) return false;
-        float sx = 2f / (x1 - x0), sy = 2f / (y1 - y0);
-        narrowing.M11 = sx;
-        narrowing.M22 = sy;
-        narrowing.M41 = -sx * (x0 + x1) * 0.5f;
-        narrowing.M42 = -sy * (y0 + y1) * 0.5f;
+        volume = default;
+        var mesh = GetComponent<MeshRenderer>()?.Mesh;
+        if (mesh == null) return false;
+        var p = Placement;
+        var up = p.Up;
+        var surface = p.Position;
+        if (!viewer.Orthographic && Vector3.Dot(viewer.Placement.Position - surface, up) <= 0f) return false;
+        // The outline, widened for the waves' nudging of the mirrored picture.
+        var b = mesh.Bounds;
+        float mx = b.Extents.X * 1.05f + 0.5f, mz = b.Extents.Z * 1.05f + 0.5f;
+        var toWorld = p.LocalToWorld;
+        var c0 = Vector3.Transform(b.Center + new Vector3(-mx, 0f, -mz), toWorld);
+        var c1 = Vector3.Transform(b.Center + new Vector3(mx, 0f, -mz), toWorld);
+        var c2 = Vector3.Transform(b.Center + new Vector3(mx, 0f, mz), toWorld);
+        var c3 = Vector3.Transform(b.Center + new Vector3(-mx, 0f, mz), toWorld);
+        var centre = Vector3.Transform(b.Center, toWorld);
+        var mirroredForward = Vector3.Reflect(viewer.Placement.Forward, up);
+        volume.Left = SidePlane(c0, c1, centre, viewer.Orthographic, mirroredEye, mirroredForward);
+        volume.Right = SidePlane(c1, c2, centre, viewer.Orthographic, mirroredEye, mirroredForward);
+        volume.Bottom = SidePlane(c2, c3, centre, viewer.Orthographic, mirroredEye, mirroredForward);
+        volume.Top = SidePlane(c3, c0, centre, viewer.Orthographic, mirroredEye, mirroredForward);
+        // Above the water (less the waves' height); no far limit beyond the projection's own.
+        var floor = surface - up * WaveHeight;
+        volume.Near = new Vector4(up, -Vector3.Dot(up, floor));
+        volume.Far = new Vector4(0f, 0f, 0f, 1f);
         return true;
+    }
+
+    /// <summary>The plane through an outline edge and the mirrored eye (or the mirrored view direction), facing the outline's centre.</summary>
+    static Vector4 SidePlane(Vector3 a, Vector3 b, Vector3 inside, bool orthographic, Vector3 eye, Vector3 forward)
+    {
+        var towardsEye = orthographic ? -forward : eye - a;
+        var n = Vector3.Cross(b - a, towardsEye);
+        float len = n.Length();
+        if (len < 1e-9f) return new Vector4(0f, 0f, 0f, 1f);
+        n /= len;
+        if (Vector3.Dot(n, inside - a) < 0f) n = -n;
+        return new Vector4(n, -Vector3.Dot(n, a));
     }
 
     /// <summary>Renders the prepared reflection camera once.</summary>

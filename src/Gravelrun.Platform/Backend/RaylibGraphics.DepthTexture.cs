@@ -4,101 +4,84 @@ using Raylib_cs;
 namespace Gravelrun.Platform.Backend;
 
 /// <summary>
-/// The scene depth texture: a screen camera that asks for depth draws into an off-screen target whose depth is a
-/// texture. After the opaque draws that depth is copied into a second texture, which transparent shaders sample as
-/// "_CameraDepthTexture" while the first keeps serving the depth test; at the end of the pass the colour goes to
-/// the screen. Two full-screen copies a frame, and only while some camera wants depth.
+/// The scene depth texture: when a screen pass asks for it, the depth its opaque draws left in the window's depth
+/// buffer is copied (the pass's viewport only) into a depth texture, which stays bound for the transparent draws as
+/// "_CameraDepthTexture". One copy of the depth a frame, and only while some camera wants it.
 /// </summary>
 sealed unsafe partial class RaylibGraphics
 {
-    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBit = 0x100, GlColorBit = 0x4000;
+    const int GlTexture2D = 0x0DE1;
     /// <summary>The unit the depth copy stays bound on through the transparent draws (above the material slots).</summary>
     const int DepthSlot = MaxSlots;
 
-    // The binding in use declares this call without its arguments; raylib's own takes GL's blit rectangle corners.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    static extern void Blit(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
-
-    sealed class DepthTarget
-    {
-        public uint Fbo, Color, Depth;
-        public void Unload()
-        {
-            if (Fbo != 0) Rlgl.UnloadFramebuffer(Fbo); // also frees its attached textures
-            Fbo = Color = Depth = 0;
-        }
-    }
-
-    DepthTarget? _sceneTarget, _depthCopy;
+    uint _depthTexture;
     int _depthWidth, _depthHeight;
-    bool _depthFailed;
-    bool _capturing, _depthBound;
+    bool _depthFailed, _depthWanted, _depthBound;
     int _captureX, _captureY, _captureW, _captureH;
+    delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, int, int, void> _copyTexSubImage2D;
 
     public bool SupportsDepthTextures => !_depthFailed;
 
-    /// <summary>Binds the off-screen scene target instead of the screen when the pass wants a depth texture.</summary>
-    bool BeginDepthCapture(int screenW, int screenH)
+    /// <summary>Whether this screen pass keeps its depth, and the viewport it covers.</summary>
+    void PlanDepthCopy(in Rendering.RenderPass pass, int x, int y, int w, int h)
     {
-        _capturing = false;
-        if (_depthFailed) return false;
-        if (_sceneTarget == null || _depthWidth != screenW || _depthHeight != screenH)
-        {
-            _sceneTarget?.Unload();
-            _depthCopy?.Unload();
-            _sceneTarget = MakeDepthTarget(screenW, screenH);
-            _depthCopy = _sceneTarget == null ? null : MakeDepthTarget(screenW, screenH);
-            _depthWidth = screenW;
-            _depthHeight = screenH;
-            if (_sceneTarget == null || _depthCopy == null)
-            {
-                _depthFailed = true;
-                _sceneTarget?.Unload();
-                _sceneTarget = null;
-                LogOut?.Warning("Depth textures are not available on this graphics device; effects that need scene depth draw without it.");
-                return false;
-            }
-        }
-        Rlgl.EnableFramebuffer(_sceneTarget.Fbo);
-        _capturing = true;
-        return true;
-    }
-
-    static DepthTarget? MakeDepthTarget(int w, int h)
-    {
-        var t = new DepthTarget { Fbo = Rlgl.LoadFramebuffer() };
-        if (t.Fbo == 0) return null;
-        Rlgl.EnableFramebuffer(t.Fbo);
-        t.Color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        t.Depth = Rlgl.LoadTextureDepth(w, h, false);
-        Rlgl.FramebufferAttach(t.Fbo, t.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(t.Fbo, t.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(t.Fbo);
-        Rlgl.DisableFramebuffer();
-        if (complete) return t;
-        t.Unload();
-        return null;
-    }
-
-    /// <summary>The viewport the capture covers, kept for the copies.</summary>
-    void SetCaptureViewport(int x, int y, int w, int h)
-    {
+        _depthWanted = !_depthFailed && pass.DepthTexture && pass.Target == null;
         _captureX = x; _captureY = y; _captureW = w; _captureH = h;
     }
 
     /// <summary>Opaque draws are done: copy the depth so transparent shaders can read it.</summary>
     public void BeginTransparent()
     {
-        if (!_inPass || !_capturing || _sceneTarget == null || _depthCopy == null) return;
-        int x = _captureX, y = _captureY, x1 = _captureX + _captureW, y1 = _captureY + _captureH;
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _sceneTarget.Fbo);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, _depthCopy.Fbo);
-        Blit(x, y, x1, y1, x, y, x1, y1, GlDepthBit);
-        Rlgl.EnableFramebuffer(_sceneTarget.Fbo);
+        if (!_inPass || !_depthWanted || !EnsureDepthTexture()) return;
         Rlgl.ActiveTextureSlot(DepthSlot);
-        Rlgl.EnableTexture(_depthCopy.Depth);
+        Rlgl.EnableTexture(_depthTexture);
+        // From the window's depth buffer (the read buffer of the default framebuffer) into the texture.
+        _copyTexSubImage2D(GlTexture2D, 0, _captureX, _captureY, _captureX, _captureY, _captureW, _captureH);
         Rlgl.ActiveTextureSlot(0);
         _depthBound = true;
+    }
+
+    bool EnsureDepthTexture()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (_depthTexture != 0 && _depthWidth == w && _depthHeight == h) return true;
+        if (_copyTexSubImage2D == null && !FindCopyCall())
+        {
+            FailDepth("the device offers no texture copy call");
+            return false;
+        }
+        if (_depthTexture != 0) Rlgl.UnloadTexture(_depthTexture);
+        _depthTexture = Rlgl.LoadTextureDepth(w, h, false);
+        _depthWidth = w;
+        _depthHeight = h;
+        if (_depthTexture == 0)
+        {
+            FailDepth("no depth texture could be made");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>raylib loads the GL entry points into exported pointers; the copy call is not among its own calls.</summary>
+    bool FindCopyCall()
+    {
+        try
+        {
+            var lib = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
+            if (!NativeLibrary.TryGetExport(lib, "glad_glCopyTexSubImage2D", out var slot)) return false;
+            var fn = *(nint*)slot;
+            if (fn == 0) return false;
+            _copyTexSubImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, int, int, void>)fn;
+            return true;
+        }
+        catch (DllNotFoundException) { return false; }
+    }
+
+    void FailDepth(string why)
+    {
+        _depthFailed = true;
+        _depthWanted = false;
+        LogOut?.Warning($"Depth textures are not available ({why}); effects that need scene depth draw without it.");
     }
 
     /// <summary>Points a program's "_CameraDepthTexture" at the depth copy's unit.</summary>
@@ -109,29 +92,19 @@ sealed unsafe partial class RaylibGraphics
         Rlgl.SetUniform(location, &s, (int)ShaderUniformDataType.Int, 1);
     }
 
-    /// <summary>The pass is over: the captured colour goes to the screen.</summary>
-    void EndDepthCapture()
+    void EndDepthCopy()
     {
-        if (_depthBound)
-        {
-            Rlgl.ActiveTextureSlot(DepthSlot);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-            _depthBound = false;
-        }
-        if (!_capturing || _sceneTarget == null) return;
-        _capturing = false;
-        int x = _captureX, y = _captureY, x1 = _captureX + _captureW, y1 = _captureY + _captureH;
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _sceneTarget.Fbo);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        Blit(x, y, x1, y1, x, y, x1, y1, GlColorBit);
-        Rlgl.DisableFramebuffer();
+        _depthWanted = false;
+        if (!_depthBound) return;
+        Rlgl.ActiveTextureSlot(DepthSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        _depthBound = false;
     }
 
-    void ShutdownDepthCapture()
+    void ShutdownDepthCopy()
     {
-        _sceneTarget?.Unload();
-        _depthCopy?.Unload();
-        _sceneTarget = _depthCopy = null;
+        if (_depthTexture != 0) Rlgl.UnloadTexture(_depthTexture);
+        _depthTexture = 0;
     }
 }

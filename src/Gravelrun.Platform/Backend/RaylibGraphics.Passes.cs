@@ -44,7 +44,6 @@ sealed unsafe partial class RaylibGraphics
         {
             targetW = Raylib.GetRenderWidth();
             targetH = Raylib.GetRenderHeight();
-            if (pass.DepthTexture && pass.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) BeginDepthCapture(targetW, targetH);
         }
         int px = pass.X, py = pass.Y, pw = pass.Width, ph = pass.Height;
         if (pass.Target == null)
@@ -56,7 +55,7 @@ sealed unsafe partial class RaylibGraphics
         int x = Math.Clamp(px, 0, targetW - 1), y = Math.Clamp(py, 0, targetH - 1);
         int w = Math.Clamp(pw, 1, targetW - x), h = Math.Clamp(ph, 1, targetH - y);
         Rlgl.Viewport(x, y, w, h);
-        SetCaptureViewport(x, y, w, h);
+        PlanDepthCopy(pass, x, y, w, h);
 
         bool partial = x != 0 || y != 0 || w != targetW || h != targetH;
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h); }
@@ -97,7 +96,7 @@ sealed unsafe partial class RaylibGraphics
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        EndDepthCapture();
+        EndDepthCopy();
         if (_pass.Target != null) Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }

@@ -125,6 +125,6 @@ sealed unsafe partial class RaylibGraphics
     public void Shutdown()
     {
         if (_inPass) EndPass();
-        ShutdownDepthCapture();
+        ShutdownDepthCopy();
     }
 }

@@ -39,7 +39,8 @@ public sealed class Camera : Component
 
     [NonSerialized] float? _aspect;
     [NonSerialized] bool _customView, _customProjection, _customCulling;
-    [NonSerialized] Matrix4x4 _view, _projection, _culling;
+    [NonSerialized] Matrix4x4 _view, _projection;
+    [NonSerialized] Frustum _culling;
     [NonSerialized] internal readonly List<Renderer> Visible = new();
     [NonSerialized] internal Frustum LastFrustum;
 
@@ -89,16 +90,16 @@ public sealed class Camera : Component
     public void ResetWorldToCameraMatrix() => _customView = false;
     public void ResetProjectionMatrix() => _customProjection = false;
 
-    /// <summary>What culling tests renderers against: view then projection, unless set (a narrower volume for a
-    /// pass of which only part of the picture is used).</summary>
-    public Matrix4x4 CullingMatrix
+    /// <summary>What culling tests renderers against: the planes of view then projection, unless set (a narrower
+    /// volume for a pass of which only part of the picture is used, such as what a mirror can show).</summary>
+    public Frustum CullingFrustum
     {
-        get => _customCulling ? _culling : ViewProjectionMatrix;
+        get => _customCulling ? _culling : Frustum.FromMatrix(ViewProjectionMatrix);
         set { _culling = value; _customCulling = true; }
     }
 
     public bool HasCustomCulling => _customCulling;
-    public void ResetCullingMatrix() => _customCulling = false;
+    public void ResetCullingFrustum() => _customCulling = false;
 
     public Matrix4x4 CameraToWorldMatrix => Matrix4x4.Invert(WorldToCameraMatrix, out var m) ? m : Matrix4x4.Identity;
 
@@ -236,7 +237,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether a world box can be seen (frustum only; layers are the renderer's business).</summary>
-    public bool CanSee(in Bounds worldBounds) => Frustum.FromMatrix(CullingMatrix).Intersects(worldBounds);
+    public bool CanSee(in Bounds worldBounds) => CullingFrustum.Intersects(worldBounds);
 
     // ------------------------------------------------------------ rendering
 

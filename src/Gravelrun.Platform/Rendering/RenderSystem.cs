@@ -174,7 +174,7 @@ public sealed class RenderSystem : EngineSystem
             CallCameraBehaviours(camera, before: true);
             var view = camera.WorldToCameraMatrix;
             var projection = camera.ProjectionMatrix;
-            var frustum = Frustum.FromMatrix(camera.HasCustomCulling ? camera.CullingMatrix : view * projection);
+            var frustum = camera.HasCustomCulling ? camera.CullingFrustum : Frustum.FromMatrix(view * projection);
             camera.LastFrustum = frustum;
             var visible = camera.Visible;
             visible.Clear();

@@ -88,14 +88,19 @@ public class WaterReflectionTests
         // In the viewer's view, far beyond the pond: its mirror image lies above the pond's far edge on screen.
         var aside = Props.Box("Far Beyond", new Vector3(0f, 1.5f, 40f), new Vector3(1f, 3f, 1f), new Color(0.2f, 0.6f, 0.2f));
         kit.Run.Step();
+        // Between the viewer and the pond: its mirror image would lie in the ground short of the water.
+        var near = Props.Box("Short Of It", new Vector3(0f, 0.75f, -9f), new Vector3(1f, 1.5f, 1f), new Color(0.6f, 0.2f, 0.2f));
+        kit.Run.Step();
         var refl = kit.ReflectionCameraOf(kit.Water, kit.Cam)!;
-        Assert.True(aside.IsVisibleFrom(kit.Cam));
+        Assert.True(aside.IsVisibleFrom(kit.Cam) && near.IsVisibleFrom(kit.Cam));
         Assert.False(aside.IsVisibleFrom(refl), "what the pond cannot mirror is left out of the reflection");
+        Assert.False(near.IsVisibleFrom(refl), "what stands short of the pond is left out too");
         Assert.True(kit.Bank.IsVisibleFrom(refl), "the bank behind the pond stays in");
 
         kit.Water.CullToSurface = false;
         kit.Run.Step();
         Assert.True(aside.IsVisibleFrom(refl), "without the narrowing the whole mirrored view is drawn");
+        Assert.True(near.IsVisibleFrom(refl));
     }
 
     [Fact]

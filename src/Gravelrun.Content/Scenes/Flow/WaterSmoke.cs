@@ -99,6 +99,11 @@ public static class WaterSmoke
         if (!water.GetComponent<MeshRenderer>()!.IsVisibleFrom(cam)) return "the pond should be in view of the chase camera";
         var refl = water.ReflectionCameraFor(cam);
         if (refl == null || water.ReflectionTexture == null) return "the pond should have rendered a reflection for the main camera";
+        // In the window the scene depth exists, so the shore blends into the water.
+        if (!GraphicsSupport.DepthRenderTextures) return "the window's graphics device should produce depth textures";
+        if (!Shader.IsKeywordEnabled("WATER_EDGEBLEND_ON") || Shader.IsKeywordEnabled("WATER_EDGEBLEND_OFF"))
+            return "edge blending should be switched on where depth textures exist";
+        if ((cam.DepthTextureMode & DepthTextureMode.Depth) == 0) return "the main camera should be asked for its depth";
         foreach (var r in Objects.Find("Levels/Level1/Ground")!.GetComponentsInChildren<MeshRenderer>())
             if (r.IsVisibleFrom(refl)) return null;
         return "the bank's ground should be in the pond's reflection";

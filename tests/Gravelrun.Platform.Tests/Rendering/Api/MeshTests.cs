@@ -117,6 +117,20 @@ public class MeshTests
     }
 
     [Fact]
+    public void New_vertices_bring_their_own_bounds_so_culling_never_uses_the_old_box()
+    {
+        using var run = new HeadlessRunner();
+        var cam = Objects.Create("cam").AddComponent<Gravelrun.Platform.Rendering.Camera>();
+        var r = Objects.Create("quad").AddComponent<MeshRenderer>();
+        r.Mesh = new Mesh { Vertices = [new(-1, -1, 5), new(1, -1, 5), new(0, 1, 5)], Triangles = [0, 1, 2] };
+        Assert.True(r.IsVisibleFrom(cam));
+        // Moved behind the camera by a new vertex array: no bounds call, yet the box follows.
+        r.Mesh.Vertices = [new(-1, -1, -5), new(1, -1, -5), new(0, 1, -5)];
+        Assert.Equal(new Vector3(0, 0, -5), r.Mesh.Bounds.Center);
+        Assert.False(r.IsVisibleFrom(cam));
+    }
+
+    [Fact]
     public void Recalculated_normals_of_a_grid_point_up_and_follow_a_slope()
     {
         var flat = MeshBuilder.PlaneGrid(10, 10, 4, 4);
