@@ -253,7 +253,15 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         _seenLoads = engine.Scenes.LoadCount;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _graphics.FreeCollected();
+        // The software renderer's copies came from the C heap: give the freed pages back too.
+        if (OperatingSystem.IsLinux())
+        {
+            try { malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int malloc_trim(nuint pad);
 
     public void EndFrame()
     {
