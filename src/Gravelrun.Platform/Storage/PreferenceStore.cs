@@ -234,16 +234,16 @@ public sealed class PreferenceStore
         Dirty = false;
         if (!CanWrite()) return;
         // Only the copy of the values happens here; turning them into text is the worker's job too.
-        var values = _values.ToArray();
-        string? last = _lastSavedText;
-        bool must = _mustWrite;
-        _writing = Task.Run(() =>
-        {
-            var text = Text(values);
-            _writingText = text;
-            return text == last && !must ? null : Write(text, last);
-        });
+        _writing = StartWrite(_values.ToArray(), _lastSavedText, _mustWrite);
     }
+
+    // Apart from SaveIfDirty, whose every call (most of them return at once) would otherwise make the closure.
+    Task<Exception?> StartWrite(KeyValuePair<string, int>[] values, string? last, bool must) => Task.Run(() =>
+    {
+        var text = Text(values);
+        _writingText = text;
+        return text == last && !must ? null : Write(text, last);
+    });
 
     static string Text(KeyValuePair<string, int>[] values)
     {
