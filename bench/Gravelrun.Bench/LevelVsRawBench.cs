@@ -70,7 +70,14 @@ public static class LevelVsRawBench
             overdraw = render.OverdrawThisFrame;
             using var rawFrame = new RawFrame(render, backend);
             trianglesRaw = rawFrame.Triangles;
-            if (point == 0) Console.WriteLine($"level-vs-raw-draws-by-group: {rawFrame.Groups}");
+            if (point == 0)
+            {
+                Console.WriteLine($"level-vs-raw-draws-by-group: {rawFrame.Groups}");
+                // Other passes (reflections, monitors) are the game's too, but the plain frame draws only the main view.
+                Console.WriteLine($"level-vs-raw-cameras: {string.Join(", ", render.Cameras.Where(c => c.IsLive).Select(c => c.Owner.Name))}");
+                var kinds = render.Renderers.Where(r => r.IsVisible && r is not MeshRenderer && r is not BlobShadow).GroupBy(r => r.GetType().Name).Select(g => $"{g.Key} {g.Count()}");
+                Console.WriteLine($"level-vs-raw-not-copied: {string.Join(", ", kinds)}");
+            }
             for (int i = 0; i < Warmup; i++) rawFrame.Draw();
             if (point == 0 && pictures != null)
             {

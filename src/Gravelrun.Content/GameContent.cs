@@ -36,6 +36,9 @@ public static class GameContent
             var scenario = Scenarios.ScenarioList.All[i];
             list.Add(new SceneListing(Scenarios.ScenarioList.FirstIndex + i, scenario.Name, e =>
             {
+                // The time scale outlives scene loads: a scenario opened after a paused or failed level must not
+                // start frozen.
+                e.Time.TimeScale = 1f;
                 scenario.Build(e);
                 Scenarios.ScenarioDirector.Attach(e, scenario);
             }));

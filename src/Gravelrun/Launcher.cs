@@ -184,7 +184,7 @@ public static class Launcher
             // With --scene, only that scene: a quick look at one screen while working on it.
             if (only != null && entry.Index != only.Index) continue;
             backend.Script.ReleaseAll();
-            int firstLine = engine.Log.Lines.Count;
+            long firstLine = engine.Log.Written;
             engine.Scenes.LoadNow(entry);
             if (Content.Scenarios.ScenarioList.Find(entry.Name) is { } scenario)
             {
@@ -239,15 +239,17 @@ public static class Launcher
     }
 
     /// <summary>Counts the provoked errors a scene declared; one that never appeared is itself logged as an error.</summary>
-    static int CountExpected(Engine engine, string scene, int firstLine)
+    static int CountExpected(Engine engine, string scene, long firstLine)
     {
         int seen = 0;
         var lines = engine.Log.Lines;
+        // The log keeps only its latest lines: count back from the end by what this scene wrote.
+        int start = lines.Count - (int)Math.Min(lines.Count, engine.Log.Written - firstLine);
         foreach (var (s, contains) in SmokePlan.ExpectedErrors)
         {
             if (s != scene) continue;
             int found = 0;
-            for (int i = Math.Min(firstLine, lines.Count); i < lines.Count; i++)
+            for (int i = start; i < lines.Count; i++)
                 if (lines[i].Level == LogLevel.Error && lines[i].Message.Contains(contains, StringComparison.Ordinal)) found++;
             if (found == 0) engine.Log.Error($"Smoke: scene '{scene}' should have logged an error containing \"{contains}\", and did not.");
             seen += found;

@@ -125,7 +125,7 @@ public class GameplayManager : Behaviour
             if (RemainingTime != null) RemainingTime.Text = text;
             if (remainingtime <= 0) LevelFailed(TimesUp);
         }
-        bool hint = !timebool && !_ended;
+        bool hint = !timebool && !_ended && PausePanel?.ActiveSelf != true;
         if (hint != _hintShown) { _hintShown = hint; gateHint?.SetActive(hint); }
         // Esc and P press PAUSE; on the pause panel they press RESUME. A finished run has its own panel.
         if (!_ended && (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P)))

@@ -22,6 +22,9 @@ public sealed class GameLog
     /// <summary>Keep at most this many lines in memory (the file keeps all).</summary>
     public int Capacity = 5000;
     public IReadOnlyList<LogLine> Lines => _lines;
+    /// <summary>Lines written since the start, including those no longer kept: where a reader's place in
+    /// <see cref="Lines"/> is once old lines have been dropped.</summary>
+    public long Written { get; private set; }
 
     /// <summary>Starts the log file; the previous run's file is kept beside it as "&lt;name&gt;.1".</summary>
     public static void OpenFile(string path)
@@ -56,6 +59,7 @@ public sealed class GameLog
         else if (level == LogLevel.Warning) WarningCount++;
         if (_lines.Count >= Capacity) _lines.RemoveRange(0, Capacity / 2);
         _lines.Add(new LogLine(level, message));
+        Written++;
         string text = $"{SinceStart.Elapsed.TotalSeconds,9:0.000} [{Tag(level)}] {message}";
         if (level >= ConsoleLevel) Console.Error.WriteLine(text);
         lock (FileLock) _file?.WriteLine(text);

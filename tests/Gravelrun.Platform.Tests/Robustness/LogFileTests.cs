@@ -27,4 +27,19 @@ public class LogFileTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_reader_finds_its_place_again_after_old_lines_are_dropped()
+    {
+        var log = new GameLog { Capacity = 10 };
+        for (int i = 0; i < 8; i++) log.Info("before " + i);
+        long mark = log.Written;
+        for (int i = 0; i < 6; i++) log.Info("after " + i);
+
+        Assert.True(log.Lines.Count < 14, "old lines should have been dropped");
+        Assert.Equal(14, log.Written);
+        int start = log.Lines.Count - (int)Math.Min(log.Lines.Count, log.Written - mark);
+        Assert.Equal("after 0", log.Lines[start].Message);
+        Assert.Equal(6, log.Lines.Count - start);
+    }
 }

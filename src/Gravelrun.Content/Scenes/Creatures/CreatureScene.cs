@@ -178,7 +178,8 @@ public static class CreatureScene
     {
         var data = terrain.Data!;
         int res = data.DetailResolution;
-        var root = new SceneObject("Grass");
+        // On the ground's layer: no collider to hit, and the lake leaves it out of its reflection like the terrain.
+        var root = new SceneObject("Grass") { Layer = GroundLayer };
         const int patches = 4;
         int cellsPerPatch = res / patches;
         var rng = new Random(5);

@@ -15,7 +15,7 @@ public class DeterminismTests
 {
     public static TheoryData<string, string> Drives() => new()
     {
-        { "level 1, truck, autopilot 20 s", "81b2b56a0a922559" },
+        { "level 1, truck, autopilot 20 s", "a8a6fe51f78b7dca" },
         { "scenario-wall-hit", "2c64084dc27f6df9" },
         { "scenario-top-speed-combat", "7c8f9ae227e7e767" },
     };

@@ -132,6 +132,13 @@ public class LevelFeedbackTests
     {
         using var g = LevelSelectAndRunTests.StartLevel(1);
         Assert.Contains("gate", g.Text("HudCanvas/GateHint/Text"));
+        // Not over the pause panel's edge while paused.
+        GameplayManager.instance!.LevelPause();
+        g.Frames();
+        Assert.False(g.Visible("HudCanvas/GateHint"));
+        GameplayManager.instance!.Resume();
+        g.Frames();
+        Assert.True(g.Visible("HudCanvas/GateHint"));
         LevelTriggerTests.Drop(g, Inside(LevelData.Get(1)!.StartLine));
         Assert.False(g.Visible("HudCanvas/GateHint"), "the hint goes once the clock runs");
     }

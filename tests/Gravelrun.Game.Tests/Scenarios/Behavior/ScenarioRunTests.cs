@@ -28,6 +28,19 @@ public class ScenarioRunTests
     }
 
     [Fact]
+    public void A_scenario_loaded_after_a_failed_level_runs_at_normal_time()
+    {
+        // The window's smoke run plays every scenario in one engine, one after another.
+        using var run = new HeadlessRunner(setup: GameContent.Boot);
+        foreach (var name in new[] { "scenario-off-the-edge", "scenario-coasting-truck" })
+        {
+            run.LoadScene(name);
+            var result = ScenarioPlayer.Play(ScenarioList.Find(name)!, ScenarioContext.Headless(run), () => run.Step(), run.Backend.FrameSeconds);
+            Assert.True(result.Passed, result.ToString());
+        }
+    }
+
+    [Fact]
     public void Scenarios_sit_in_the_build_list_from_their_first_index_with_unique_step_names()
     {
         for (int i = 0; i < ScenarioList.All.Count; i++)
