@@ -234,16 +234,18 @@ public sealed class PreferenceStore
         Dirty = false;
         if (!CanWrite()) return;
         // Only the copy of the values happens here; turning them into text is the worker's job too.
-        var values = _values.ToArray();
-        string? last = _lastSavedText;
-        bool must = _mustWrite;
+        StartWrite(_values.ToArray(), _lastSavedText, _mustWrite);
+    }
+
+    // Apart from SaveIfDirty: a lambda capturing that method's locals would allocate its closure on every call,
+    // saving or not, and it runs every frame.
+    void StartWrite(KeyValuePair<string, int>[] values, string? last, bool must) =>
         _writing = Task.Run(() =>
         {
             var text = Text(values);
             _writingText = text;
             return text == last && !must ? null : Write(text, last);
         });
-    }
 
     static string Text(KeyValuePair<string, int>[] values)
     {
