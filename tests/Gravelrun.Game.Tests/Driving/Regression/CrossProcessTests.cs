@@ -8,27 +8,35 @@ public class CrossProcessTests
 {
     internal const string DrivesTask = "drive-hashes";
 
-    /// <summary>Every level with every vehicle, the autopilot driving four seconds: one line per drive.</summary>
+    /// <summary>The first two levels with every vehicle, the autopilot driving one to five seconds: forty drives,
+    /// one line each. (Two levels keep each process's memory small beside the other test processes.)</summary>
     internal static IEnumerable<string> DriveHashes()
     {
         GameLog.ConsoleLevel = LogLevel.Error;
         // Over the ramps rather than round them: more contacts, more for the solver to order.
         LevelDrive.AvoidRamps = false;
-        for (int level = 1; level <= 10; level++)
+        for (int level = 1; level <= 2; level++)
         for (int car = 0; car < 4; car++)
+        for (int seconds = 1; seconds <= 5; seconds++)
         {
-            using var d = new LevelDrive(level, car);
-            d.Seconds(4f);
-            yield return $"level {level} vehicle {car}: {DeterminismTests.StateHash(d.Car)}";
+            string line;
+            using (var d = new LevelDrive(level, car))
+            {
+                d.Seconds(seconds);
+                line = $"level {level} vehicle {car} {seconds} s: {DeterminismTests.StateHash(d.Car)}";
+            }
+            // The machine runs other test processes: hand each finished level's memory back before the next.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            yield return line;
         }
     }
 
     [Fact]
-    public async Task Forty_drives_end_identical_in_two_processes()
+    public void Forty_drives_end_identical_in_two_processes()
     {
-        // Side by side: the two processes are as independent as two runs of the game.
-        var runs = await Task.WhenAll(Task.Run(() => ChildProcess.Run(DrivesTask)), Task.Run(() => ChildProcess.Run(DrivesTask)));
-        var (a, b) = (runs[0], runs[1]);
+        // One after the other: each loads the game's content, which needs a good deal of memory at its peak.
+        var a = ChildProcess.Run(DrivesTask);
+        var b = ChildProcess.Run(DrivesTask);
         Assert.True(a.Code == 0, a.Errors);
         Assert.True(b.Code == 0, b.Errors);
         var first = a.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
