@@ -88,6 +88,19 @@ public static class SceneryBench
         return (1.0 / seconds[order[Frames / 2]], 1.0 / seconds[order[(int)(Frames * 0.9)]], triangles[order[Frames / 2]], bytes, inView);
     }
 
+    static (double Ms, long Bytes) MeasureHeadless(HeadlessRunner run, Camera cam)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int n = 0; n < Frames; n++)
+        {
+            // The camera turns a little every frame, so the backdrop rebuilds every frame too.
+            cam.Placement.Rotate(new Vector3(0f, 0.05f, 0f));
+            run.Step();
+        }
+        return (sw.Elapsed.TotalMilliseconds / Frames, (GC.GetAllocatedBytesForCurrentThread() - before) / Frames);
+    }
+
     public static int RunHeadless(string[] args)
     {
         using var run = new HeadlessRunner();
@@ -101,20 +114,20 @@ public static class SceneryBench
         var backdrop = SceneryKit.AddHillBackdrop(cam, RenderSettings.FogColor, 300f);
         run.Step(Warmup);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
         int rebuildsBefore = backdrop.Rebuilds;
-        for (int n = 0; n < Frames; n++)
-        {
-            // The camera turns a little every frame, so the backdrop rebuilds every frame too.
-            cam.Placement.Rotate(new Vector3(0f, 0.05f, 0f));
-            run.Step();
-        }
-        double ms = sw.Elapsed.TotalMilliseconds / Frames;
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
-        Console.WriteLine($"scenery-run: 2 ponds, 2 cameras (4 reflection renders a frame), backdrop rebuilt {backdrop.Rebuilds - rebuildsBefore} of {Frames} frames, headless");
+        var (ms, bytes) = MeasureHeadless(run, cam);
+        int rebuilds = backdrop.Rebuilds - rebuildsBefore;
+        // The same frames with the ponds and the backdrop switched off: what the rest of the loop costs.
+        foreach (var w in Objects.FindObjectsOfType<QuarnWater4>()) w.Enabled = false;
+        backdrop.Enabled = false;
+        run.Step(10);
+        var (bareMs, bareBytes) = MeasureHeadless(run, cam);
+        Console.WriteLine($"scenery-run: 2 ponds, 2 cameras (4 reflection renders a frame), backdrop rebuilt {rebuilds} of {Frames} frames, headless");
         Console.WriteLine($"scenery-ms-per-frame: {ms:F3}");
+        Console.WriteLine($"scenery-ms-per-frame-without-ponds-and-backdrop: {bareMs:F3}");
         Console.WriteLine($"scenery-bytes-allocated-per-frame: {bytes}");
+        Console.WriteLine($"scenery-bytes-allocated-per-frame-without-ponds-and-backdrop: {bareBytes}");
+        Console.WriteLine($"scenery-bytes-per-frame-of-ponds-and-backdrop: {bytes - bareBytes}");
         return 0;
     }
 }

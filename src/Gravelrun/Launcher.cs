@@ -230,6 +230,9 @@ public static class Launcher
     /// <summary>Plays a scenario's steps in the window with a screenshot of the frame that closes each step.</summary>
     static void SmokeScenario(Engine engine, RaylibBackend backend, string dir, SceneEntry entry, Content.Scenarios.Scenario scenario)
     {
+        // Each scenario starts on a running clock, as in its own headless runner: one that ends on a panel that
+        // stops time must not leave the next one standing still.
+        engine.Time.TimeScale = 1f;
         var ctx = Content.Scenarios.ScenarioContext.Window(engine, backend.Script);
         var result = Content.Scenarios.ScenarioPlayer.Play(scenario, ctx, engine.RunFrame, backend.FixedFrameSeconds ?? 1f / 60f, (_, step) =>
             backend.RequestScreenshot(Path.Combine(dir, $"{entry.Index}-{scenario.Name}-{Content.Scenarios.ScenarioList.Slug(step.Name)}.png")));

@@ -153,12 +153,12 @@ static class LevelBarriers
         // Under everything: a car that somehow drops through the ground fails instead of falling for ever.
         Wall(edge, "Floor", new Vector3(c.X, level - 120f, c.Y), new Vector3(size.X + 2 * thick, 40f, size.Y + 2 * thick));
 
-        // Red and white posts along the edge, a band of each every few metres.
-        var posts = new BoxBatch();
-        const float spacing = 8f;
+        // Red and white posts along the edge, one mesh a side so the cameras draw only the sides they see.
+        const float spacing = 12f;
         int k = 0;
-        void Line(Vector2 from, Vector2 to)
+        void Line(string name, Vector2 from, Vector2 to)
         {
+            var posts = new BoxBatch();
             float len = Vector2.Distance(from, to);
             int count = Math.Max(1, (int)(len / spacing));
             for (int i = 0; i < count; i++)
@@ -168,12 +168,12 @@ static class LevelBarriers
                 posts.Box(foot + new Vector3(0, 0.55f, 0), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.12f, 0.55f, 0.12f), RailWhite);
                 posts.Box(foot + new Vector3(0, 1.3f, 0), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.13f, 0.2f, 0.13f), (k++ & 1) == 0 ? RailRed : RailWhite);
             }
+            posts.Emit(edge, name);
         }
-        Line(b.Min, new Vector2(b.Max.X, b.Min.Y));
-        Line(new Vector2(b.Max.X, b.Min.Y), b.Max);
-        Line(b.Max, new Vector2(b.Min.X, b.Max.Y));
-        Line(new Vector2(b.Min.X, b.Max.Y), b.Min);
-        posts.Emit(edge, "Posts");
+        Line("SouthPosts", b.Min, new Vector2(b.Max.X, b.Min.Y));
+        Line("EastPosts", new Vector2(b.Max.X, b.Min.Y), b.Max);
+        Line("NorthPosts", b.Max, new Vector2(b.Min.X, b.Max.Y));
+        Line("WestPosts", new Vector2(b.Min.X, b.Max.Y), b.Min);
     }
 
     static void Wall(SceneObject parent, string name, Vector3 centre, Vector3 size)
