@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Gravelrun.Content;
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Bench;

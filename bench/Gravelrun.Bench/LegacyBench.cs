@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using Gravelrun.Content;
-using Gravelrun.Content.Legacy;
+using Gravelrun.Content.Scenes.Legacy;
 using Gravelrun.Game.legacy_car;
-using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Gravelrun.Content.Levels;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Content.Templates;
 
 namespace Gravelrun.Bench;

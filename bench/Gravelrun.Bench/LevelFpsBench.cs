@@ -1,13 +1,11 @@
 using System.Diagnostics;
-using Gravelrun.Content;
-using Gravelrun.Content.Levels;
-using Gravelrun.Content.Templates;
-using Gravelrun.Game.Flow;
-using Gravelrun.Game.Vehicle;
-using Gravelrun.Platform.Audio;
-using Gravelrun.Platform.Backend;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Bench;
@@ -31,7 +29,7 @@ public static class LevelFpsBench
 
         engine.Prefs.SetInt("selectedCar", car);
         engine.Prefs.SetInt("level_num", level);
-        engine.Scenes.LoadNow(engine.Scenes.Find(Content.Flow.FlowScenes.LevelName)!);
+        engine.Scenes.LoadNow(engine.Scenes.Find(FlowScenes.LevelName)!);
         engine.RunFrame();
         engine.RunFrame();
         var gm = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");

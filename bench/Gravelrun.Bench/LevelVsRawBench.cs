@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
@@ -38,7 +41,7 @@ public static class LevelVsRawBench
         using var engine = window.Engine;
         engine.Prefs.SetInt("selectedCar", 0);
         engine.Prefs.SetInt("level_num", level);
-        engine.Scenes.LoadNow(engine.Scenes.Find(Content.Flow.FlowScenes.LevelName)!);
+        engine.Scenes.LoadNow(engine.Scenes.Find(FlowScenes.LevelName)!);
         engine.RunFrame();
         engine.RunFrame();
         var gm = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gravelrun.Content.Scenes.Flow;
 using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Bench;
@@ -18,7 +19,7 @@ public static class ReloadBench
         var backend = window.Backend;
         using var engine = window.Engine;
         engine.Prefs.SetInt("level_num", 1);
-        var level = engine.Scenes.Find(Content.Flow.FlowScenes.LevelName)!;
+        var level = engine.Scenes.Find(FlowScenes.LevelName)!;
 
         var loadFrame = new Stopwatch();
         double worstLoadFrameMs = 0;

@@ -5,13 +5,13 @@ using Gravelrun.Content.Art;
 using Gravelrun.Content.Scenes;
 using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 using Gravelrun.Platform.Terrains;
 using Raylib_cs;
 using Color = Gravelrun.Platform.Mathematics.Color;
-using Mesh = Gravelrun.Platform.Rendering.Mesh;
 using Material = Gravelrun.Platform.Rendering.Material;
+using Mesh = Gravelrun.Platform.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Gravelrun.Bench;

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Gravelrun.Content.Art;
-using Gravelrun.Content.Flow;
 using Gravelrun.Content.Scenery;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Game.periphery;
 using Gravelrun.Game.Scenery;
-using Gravelrun.Game.Vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;

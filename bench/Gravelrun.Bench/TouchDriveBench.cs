@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using Gravelrun.Content;
-using Gravelrun.Content.Flow;
-using Gravelrun.Content.Levels;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Flow;
-using Gravelrun.Game.Vehicle;
-using Gravelrun.Platform.Audio;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;

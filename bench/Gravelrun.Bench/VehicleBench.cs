@@ -1,9 +1,8 @@
-using Gravelrun.Content.Scenarios.Rigs;
 using System.Diagnostics;
 using System.Numerics;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Content.Scenarios.Rigs;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Physics;
 
 namespace Gravelrun.Bench;
 

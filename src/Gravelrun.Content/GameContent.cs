@@ -1,12 +1,13 @@
 using Gravelrun.Content.Scenes;
 using Gravelrun.Content.Scenes.Creatures;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Content.Scenes.Legacy;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
 namespace Gravelrun.Content;
-
-/// <summary>One scene of the build list: its index, its name and the code that builds it.</summary>
-public sealed record SceneListing(int Index, string Name, Action<Engine> Build);
 
 /// <summary>
 /// The game's boot: the build list, the engine systems and the shared assets. The window and the headless
@@ -21,16 +22,16 @@ public static class GameContent
     {
         var list = new List<SceneListing>
         {
-        new(Flow.FlowScenes.MenuIndex, Flow.FlowScenes.MenuName, Flow.MenuScene.Build),
-        new(Flow.FlowScenes.ShowroomIndex, Flow.FlowScenes.ShowroomName, Flow.ShowroomScene.Build),
-        new(Flow.FlowScenes.LevelSelectIndex, Flow.FlowScenes.LevelSelectName, Flow.LevelSelectScene.Build),
-        new(Flow.FlowScenes.LevelIndex, Flow.FlowScenes.LevelName, Flow.LevelScene.Build),
+        new(FlowScenes.MenuIndex, FlowScenes.MenuName, MenuScene.Build),
+        new(FlowScenes.ShowroomIndex, FlowScenes.ShowroomName, ShowroomScene.Build),
+        new(FlowScenes.LevelSelectIndex, FlowScenes.LevelSelectName, LevelSelectScene.Build),
+        new(FlowScenes.LevelIndex, FlowScenes.LevelName, LevelScene.Build),
         new(CreatureSandbox.Index, CreatureSandbox.Name, CreatureSandbox.Build),
         new(CreatureScene.Index, CreatureScene.Name, CreatureScene.Build),
         new(80, TestScene.Name, TestScene.Build),
-        new(Flow.FlowScenes.AdTestIndex, Flow.FlowScenes.AdTestName, Flow.AdTestScene.Build),
+        new(FlowScenes.AdTestIndex, FlowScenes.AdTestName, AdTestScene.Build),
         };
-        list.AddRange(Legacy.LegacyScenes.Listings());
+        list.AddRange(LegacyScenes.Listings());
         for (int i = 0; i < Scenarios.ScenarioList.All.Count; i++)
         {
             var scenario = Scenarios.ScenarioList.All[i];
@@ -75,12 +76,12 @@ public static class GameContent
     {
         SmokePlan.Clear();
         TestScene.PlanSmoke();
-        Flow.FlowSmoke.Plan();
-        Flow.DamageSmoke.Plan();
-        Levels.GroundSmoke.Plan();
-        Legacy.LegacySmoke.Plan();
-        Flow.WaterSmoke.Plan();
-        Flow.BackdropSmoke.Plan();
+        FlowSmoke.Plan();
+        DamageSmoke.Plan();
+        GroundSmoke.Plan();
+        LegacySmoke.Plan();
+        WaterSmoke.Plan();
+        BackdropSmoke.Plan();
         CreatureSandboxSmoke.Plan();
         CreatureSmoke.Plan();
     }

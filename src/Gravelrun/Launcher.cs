@@ -1,7 +1,7 @@
 using Gravelrun.Content;
+using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 

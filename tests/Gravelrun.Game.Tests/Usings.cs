@@ -1,3 +1,3 @@
 global using System.Numerics;
-global using Gravelrun.Platform.Core;
 global using Gravelrun.Content.Scenarios.Rigs;
+global using Gravelrun.Platform.Core;

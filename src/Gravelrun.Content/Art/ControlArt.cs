@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 

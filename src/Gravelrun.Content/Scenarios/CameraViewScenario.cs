@@ -1,5 +1,6 @@
 using Gravelrun.Content.Scenarios.Rigs;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Content.Scenarios;

@@ -1,5 +1,5 @@
 using Gravelrun.Content.Scenarios.Rigs;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Input;
 

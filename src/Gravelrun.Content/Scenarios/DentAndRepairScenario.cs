@@ -2,7 +2,7 @@ using System.Numerics;
 using Gravelrun.Content.Art;
 using Gravelrun.Content.Scenarios.Rigs;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Gravelrun.Content.Levels;
 using Gravelrun.Content.Scenarios.Rigs;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Gravelrun.Content.Flow;
-using Gravelrun.Content.Levels;
 using Gravelrun.Content.Scenarios.Rigs;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Flow;
-using Gravelrun.Game.Vehicle;
-using Gravelrun.Platform.Core;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;

@@ -2,23 +2,6 @@ using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Content.Scenarios;
 
-/// <summary>What a scenario step does with the frames it is given.</summary>
-public enum ScenarioStepKind
-{
-    /// <summary>Acts once, then runs one frame.</summary>
-    Do,
-    /// <summary>Runs frames for a fixed time.</summary>
-    Wait,
-    /// <summary>Runs frames until a condition holds; fails when the time runs out first.</summary>
-    Until,
-    /// <summary>Checks a condition without running a frame.</summary>
-    Check,
-}
-
-/// <summary>One named step of a scenario.</summary>
-public sealed record ScenarioStep(ScenarioStepKind Kind, string Name, Action<ScenarioContext>? Act,
-    Func<ScenarioContext, bool>? Condition, float Seconds, Func<ScenarioContext, string>? Detail);
-
 /// <summary>
 /// A scene that is both a sandbox and a test: a build method and a list of named steps. A person opens it with
 /// --scene NAME and watches it; the tests play the same steps headless; the smoke run plays them in the window and

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Input;
@@ -51,11 +53,11 @@ public sealed class ScenarioContext
     }
 
     /// <summary>The scene's vehicle (the first controller found, the player's in a level).</summary>
-    public Game.Vehicle.Velk_CarControllerV3 Car()
+    public Velk_CarControllerV3 Car()
     {
         Engine.MakeCurrent();
-        return Game.Vehicle.Velk_SceneManager.Existing?.activePlayerVehicle
-            ?? Objects.FindObjectOfType<Game.Vehicle.Velk_CarControllerV3>()
+        return Velk_SceneManager.Existing?.activePlayerVehicle
+            ?? Objects.FindObjectOfType<Velk_CarControllerV3>()
             ?? throw new InvalidOperationException("the scenario's scene has no vehicle");
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gravelrun.Content.Scenarios.Rigs;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Content.Scenarios;

@@ -3,6 +3,7 @@ using Gravelrun.Game.Scenery;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
 namespace Gravelrun.Content.Scenery;
 

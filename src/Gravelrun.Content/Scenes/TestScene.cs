@@ -5,6 +5,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 using Gravelrun.Platform.Terrains;
 
 namespace Gravelrun.Content.Scenes;

@@ -1,5 +1,5 @@
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Audio;
 
 namespace Gravelrun.Content.Sound;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
 namespace Gravelrun.Content.Templates;
 

@@ -3,21 +3,6 @@ using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Content.Templates;
 
-/// <summary>The four vehicles, in the order of "selectedCar".</summary>
-public enum VehicleKind { Truck = 0, Combat = 1, ArmyCar = 2, Scooter = 3 }
-
-/// <summary>Measures of a vehicle's look that its rig builds on (metres; the root stands on the ground between the axles).</summary>
-public sealed record VehicleMeasures(VehicleKind Kind, string Name, float Length, float Width, float Height,
-    float WheelRadius, float WheelWidth, float Wheelbase, float Track, Vector3 CenterOfMass)
-{
-    /// <summary>Local centre of each wheel: front left, front right, rear left, rear right.</summary>
-    public Vector3[] WheelCenters =>
-    [
-        new(-Track / 2, WheelRadius, Wheelbase / 2), new(Track / 2, WheelRadius, Wheelbase / 2),
-        new(-Track / 2, WheelRadius, -Wheelbase / 2), new(Track / 2, WheelRadius, -Wheelbase / 2),
-    ];
-}
-
 /// <summary>
 /// Builds what a vehicle looks like: a body from primitives, four wheel models as their own children
 /// ("Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" under "Wheels"), a centre-of-mass marker "COM" and camera

@@ -1,4 +1,4 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Content.Templates;

@@ -4,16 +4,11 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
-using Gravelrun.Platform.Terrains;
 using static Gravelrun.Game.common.Helpers;
 
 namespace Gravelrun.Game.Creatures;
 
 #pragma warning disable CS8981 // the game's own lower-case names
-
-public enum skinselect { SkinA = 0, SkinB = 1, SkinC = 2 }
-
-public enum eyesselect { Type0 = 0, Type1, Type2, Type3, Type4, Type5, Type6, Type7, Type8 }
 
 /// <summary>
 /// What every creature carries beside its species behaviour: needs, combat values, flags, targets, skins and

@@ -1,7 +1,6 @@
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>Turns the showroom platform a fixed step each frame.</summary>
 public class CarRotation : Behaviour

@@ -2,7 +2,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>The finish line: pays 500 coins, opens the next level when this was the newest one, clears the level.</summary>
 public class Complete_Script : Behaviour

@@ -1,6 +1,6 @@
 using Gravelrun.Platform.Gui;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 static class ControlScheme
 {

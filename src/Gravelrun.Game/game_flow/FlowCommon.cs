@@ -2,7 +2,7 @@ using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>Small pieces every screen of the flow repeats.</summary>
 static class FlowCommon

@@ -1,12 +1,12 @@
-using Gravelrun.Platform.Audio;
 using System.Globalization;
-using Gravelrun.Platform.Gui;
+using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Services;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>
 /// Runs one level of the level scene: switches on the chosen level and vehicle, places the vehicle on the start,

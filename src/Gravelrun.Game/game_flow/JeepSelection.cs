@@ -1,9 +1,9 @@
-using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Services;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>
 /// The showroom: steps through the four vehicles, sells the locked ones for "coins", sets the control scheme

@@ -2,7 +2,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Services;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>Level buttons under lock images; stores the chosen level and opens the level scene.</summary>
 public class LevelSelection : Behaviour

@@ -1,11 +1,11 @@
-using Gravelrun.Platform.Audio;
 using System.Globalization;
-using Gravelrun.Platform.Gui;
+using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Services;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>The main menu: coin label, sound switch, quit confirmation, the two web pages and Play.</summary>
 public class Main_Manager : Behaviour

@@ -1,8 +1,7 @@
 using Gravelrun.Platform.Audio;
-using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>Background music and the button click of a screen.</summary>
 public class Soundmanager : Behaviour

@@ -1,7 +1,7 @@
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Services.Ads;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>The ads of a flow screen: a bottom banner (removed again in the level scene) and interstitials on request.</summary>
 public class ads_code : Behaviour

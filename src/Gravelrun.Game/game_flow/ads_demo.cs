@@ -4,7 +4,7 @@ using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Services.Ads;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 /// <summary>A test screen for the ad plug-in: eight buttons that show and remove each kind of ad.</summary>
 public class ads_demo : Behaviour

@@ -1,7 +1,7 @@
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Game.Flow;
+namespace Gravelrun.Game.game_flow;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 /// <summary>The timer start line: the countdown begins when the player's vehicle drives through.</summary>

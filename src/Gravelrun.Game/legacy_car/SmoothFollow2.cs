@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Storage;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.periphery;
 
 /// <summary>
 /// Drives a vehicle along a polyline by writing the controller's raw inputs, as the touch controls would:

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.periphery;
 
 /// <summary>
 /// Leans the visible body with the vehicle's acceleration: the nose lifts when pulling away and dips under
@@ -52,13 +53,5 @@ public sealed class Velk_Chassis : Behaviour
         _pitch += (targetPitch - _pitch) * f;
         _roll += (targetRoll - _roll) * f;
         Placement.LocalRotation = _restRotation * Rotation.Euler(_pitch, 0f, _roll);
-    }
-}
-
-public partial class Velk_CarControllerV3
-{
-    partial void AttachChassisLean()
-    {
-        if (chassis != null && chassis.GetComponent<Velk_Chassis>() == null) chassis.AddComponent<Velk_Chassis>();
     }
 }

@@ -1,7 +1,7 @@
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.periphery;
 
 /// <summary>Makes the vehicle package's audio sources, each on its own child object.</summary>
 public static class Velk_CreateAudioSource

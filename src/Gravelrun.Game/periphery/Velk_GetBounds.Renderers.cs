@@ -3,7 +3,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.periphery;
 
 public static partial class Velk_GetBounds
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.periphery;
 
 /// <summary>Box around the drawn geometry under a placement.</summary>
 public static partial class Velk_GetBounds

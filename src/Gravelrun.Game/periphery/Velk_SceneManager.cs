@@ -1,6 +1,8 @@
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.periphery;
 
 /// <summary>
 /// Registry of the scene's vehicles and of the active player vehicle, the one the touch controls write into

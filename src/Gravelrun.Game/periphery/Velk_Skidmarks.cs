@@ -3,7 +3,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.periphery;
 
 /// <summary>
 /// The scene's skid marks: one pooled mesh of quads, each quad joining two consecutive sections of a wheel's

@@ -5,8 +5,6 @@ using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Game.Scenery;
 
-public enum WaterQuality { Low = 0, Medium = 1, High = 2 }
-
 /// <summary>
 /// A flat reflective water surface. Every frame it picks the water shader's level of detail and feature keywords;
 /// whenever a camera is about to draw the surface, a reflection camera of its own for that camera renders the

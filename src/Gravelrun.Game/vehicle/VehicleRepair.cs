@@ -1,7 +1,8 @@
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Input;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 /// <summary>
 /// The player's way to mend the dents: the <see cref="Key"/> (G unless set) and the pause panel's REPAIR button

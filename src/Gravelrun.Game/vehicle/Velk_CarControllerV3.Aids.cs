@@ -1,10 +1,11 @@
-using static Gravelrun.Game.common.Helpers;
 using System.Numerics;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Anti-roll bars, drift measure, stability-program decision, steering and traction helpers, behaviour presets.
 public partial class Velk_CarControllerV3

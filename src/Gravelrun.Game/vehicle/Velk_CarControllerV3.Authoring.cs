@@ -1,9 +1,10 @@
 using System.Numerics;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Authoring tool: builds the wheel objects from the wheel models. No game code calls it.
 public partial class Velk_CarControllerV3

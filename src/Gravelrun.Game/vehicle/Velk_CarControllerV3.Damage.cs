@@ -1,11 +1,11 @@
 using System.Numerics;
-using Gravelrun.Platform.Audio;
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
 using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Collision damage: dents pushed into the body meshes where the vehicle hits something, sparks at the contact,
 // a crash sound, and a smooth repair on request.

@@ -1,8 +1,9 @@
-using static Gravelrun.Game.common.Helpers;
 using System.Collections;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Engine speed, clutch, gearbox, rev limiter, fuel, heat, turbo and nitrous.
 public partial class Velk_CarControllerV3

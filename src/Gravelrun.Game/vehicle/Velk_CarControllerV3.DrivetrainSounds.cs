@@ -1,8 +1,9 @@
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // The drive train's own sounds: gear changes, the starter, the turbo whistle, nitrous and its blow-off.
 public partial class Velk_CarControllerV3

@@ -1,8 +1,8 @@
-using static Gravelrun.Game.common.Helpers;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Storage;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Driver inputs: the stored touch scheme, the keyboard path and the effective inputs the drive train reads.
 public partial class Velk_CarControllerV3

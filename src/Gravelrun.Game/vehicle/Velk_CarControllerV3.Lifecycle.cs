@@ -1,11 +1,13 @@
-using static Gravelrun.Game.common.Helpers;
 using System.Collections;
 using System.Numerics;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Wake-up, enable, the per-frame and per-physics-step order, reset, collision and destruction.
 public partial class Velk_CarControllerV3

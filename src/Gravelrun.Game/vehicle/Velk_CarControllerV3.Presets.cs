@@ -1,4 +1,4 @@
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // The settings' driving-behaviour presets, applied to this vehicle's tuning once at wake-up.
 public partial class Velk_CarControllerV3

@@ -1,6 +1,6 @@
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Hooks for the vehicle's sounds, damage and camera hand-over. The controller calls them at the points where the
 // drive train and set-up need them; the features that fill them in live in their own files of this class.

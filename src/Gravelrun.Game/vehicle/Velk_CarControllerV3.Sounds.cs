@@ -1,8 +1,9 @@
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // The vehicle's looping sounds: engine layers under load and off load, idle, reversing beeper, wind and brakes.
 // Every source is made at wake-up; the mix afterwards only sets volumes and pitches.

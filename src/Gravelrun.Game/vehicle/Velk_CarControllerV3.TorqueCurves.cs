@@ -1,8 +1,8 @@
-using static Gravelrun.Game.common.Helpers;
 using Gravelrun.Game.common;
 using Gravelrun.Platform.Core;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Per-gear speed tables and torque curves.
 public partial class Velk_CarControllerV3

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Gravelrun.Game.common;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 /// <summary>
 /// Turns one vehicle object into a drivable car: inputs, engine, clutch, gearbox, driving aids, self-righting.

@@ -1,8 +1,9 @@
 using System.Text.Json.Serialization;
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 // Templates and clips by name, looked up in the asset registry on first use (content registers them at start-up,
 // which may come after the asset itself was read).

@@ -3,7 +3,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Services;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.vehicle;
 
 /// <summary>
 /// Project-wide tuning of the vehicle package, stored as a data asset under "Velk Assets/Velk_Settings".

@@ -1,7 +1,9 @@
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>One short line naming the keys that play the current control scheme; boost is named only for a
 /// vehicle with nitrous.</summary>

@@ -1,9 +1,10 @@
 using System.Globalization;
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// The small driving display of the level: the player vehicle's speed, its gear (R in reverse, N in neutral)

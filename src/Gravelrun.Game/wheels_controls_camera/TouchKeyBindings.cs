@@ -1,8 +1,9 @@
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// Lets the keyboard play the touch overlay: keys hold virtual fingers on the pedals and buttons that are on

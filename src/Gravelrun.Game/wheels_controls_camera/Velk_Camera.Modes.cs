@@ -1,12 +1,13 @@
-using static Gravelrun.Game.common.Helpers;
 using System.Numerics;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 // The six views, orbit, obstacle handling and the impact shake.
 public sealed partial class Velk_Camera

@@ -1,12 +1,13 @@
-using static Gravelrun.Game.common.Helpers;
 using System.Numerics;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Input;
-using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// The player's camera rig: follows the active player vehicle in one of six modes, widens the view with speed,

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// The chase distance and height for one vehicle, handed to the camera when it takes the vehicle; with

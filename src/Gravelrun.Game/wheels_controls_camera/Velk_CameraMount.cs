@@ -2,7 +2,7 @@ using System.Collections;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>What the hood and wheel mounts share.</summary>
 internal static class Velk_CameraMount

@@ -1,9 +1,10 @@
-using static Gravelrun.Game.common.Helpers;
 using System.Numerics;
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>An orbit rig that circles round to face the player's vehicle from ten metres in front of it.</summary>
 public sealed class Velk_CinematicCamera : Behaviour

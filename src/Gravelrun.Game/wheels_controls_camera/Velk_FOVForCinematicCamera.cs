@@ -1,6 +1,6 @@
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>Lets an animation drive the cinematic rig's field of view: whatever <see cref="FOV"/> holds is pushed every frame.</summary>
 public sealed class Velk_FOVForCinematicCamera : Behaviour

@@ -1,10 +1,11 @@
-using static Gravelrun.Game.common.Helpers;
 using System.Numerics;
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
+using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// A roadside camera post: while the fixed view is on it watches the player's vehicle go by, zooms in as it

@@ -1,6 +1,6 @@
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>Marks the vehicle's hood camera mount; the hood view hangs the camera rig here.</summary>
 public sealed class Velk_HoodCamera : Behaviour

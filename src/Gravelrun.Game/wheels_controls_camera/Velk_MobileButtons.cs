@@ -1,10 +1,12 @@
 using System.Numerics;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Services;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// The touch overlay: shows the elements of the chosen scheme, hides the rest, and every frame turns the pedals,

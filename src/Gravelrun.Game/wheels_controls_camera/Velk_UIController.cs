@@ -1,7 +1,8 @@
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// One pedal or button of the touch overlay: a press ramps <see cref="input"/> up at the settings' sensitivity,

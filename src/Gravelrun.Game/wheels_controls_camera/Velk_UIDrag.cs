@@ -1,7 +1,8 @@
+using Gravelrun.Game.periphery;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>A touch panel whose drags orbit the player's camera.</summary>
 public sealed class Velk_UIDrag : Behaviour, IDragHandler, IEndDragHandler

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// An on-screen stick: dragging moves the knob inside the base and sets <see cref="inputVector"/> (length at

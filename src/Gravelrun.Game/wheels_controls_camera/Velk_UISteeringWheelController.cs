@@ -1,9 +1,10 @@
 using System.Numerics;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using static Gravelrun.Game.common.Helpers;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 /// <summary>
 /// The on-screen steering wheel: the finger turns the wheel image about its centre up to the maximum angle

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 // The ground's dust or spray: one effect per ground row on every wheel, created once and only switched.
 public sealed partial class Velk_WheelCollider

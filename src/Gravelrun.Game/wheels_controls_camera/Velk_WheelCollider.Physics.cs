@@ -1,9 +1,9 @@
 using System.Numerics;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 public sealed partial class Velk_WheelCollider
 {

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
-using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Terrains;
 
-namespace Gravelrun.Game.Vehicle;
+namespace Gravelrun.Game.wheels_controls_camera;
 
 public sealed partial class Velk_WheelCollider
 {

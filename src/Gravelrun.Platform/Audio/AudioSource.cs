@@ -3,15 +3,6 @@ using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Platform.Audio;
 
-/// <summary>How a 3D source fades with distance to the listener.</summary>
-public enum AudioRolloff
-{
-    /// <summary>Full volume up to the minimum distance, then minimum / distance; held from the maximum distance on.</summary>
-    Logarithmic,
-    /// <summary>Full volume up to the minimum distance, falling in a straight line to silence at the maximum.</summary>
-    Linear,
-}
-
 /// <summary>
 /// Plays a clip (looped or once) and any number of overlapping one-shots from its object's position. The state
 /// (playing flag, position, volume, pitch) lives here and advances with the mixer, so it behaves the same with
@@ -414,13 +405,4 @@ public sealed class AudioSource : Component
         pos = p;
         return frames;
     }
-}
-
-/// <summary>Where the mix is heard from this block.</summary>
-internal readonly struct ListenerPose
-{
-    public readonly Vector3 Position;
-    public readonly Vector3 Right;
-    public readonly bool Present;
-    public ListenerPose(Vector3 position, Vector3 right, bool present) { Position = position; Right = right; Present = present; }
 }

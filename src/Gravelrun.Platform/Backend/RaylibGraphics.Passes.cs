@@ -1,18 +1,8 @@
 using System.Numerics;
-using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Rendering;
-using RlMesh = Raylib_cs.Mesh;
-using RlShader = Raylib_cs.Shader;
 using Raylib_cs;
-using Color = Gravelrun.Platform.Mathematics.Color;
-using Texture = Gravelrun.Platform.Rendering.Texture;
-using RenderTexture = Gravelrun.Platform.Rendering.RenderTexture;
 using Mesh = Gravelrun.Platform.Rendering.Mesh;
-using Material = Gravelrun.Platform.Rendering.Material;
 using Shader = Gravelrun.Platform.Rendering.Shader;
-using BlendMode = Gravelrun.Platform.Rendering.BlendMode;
-using TextureWrap = Gravelrun.Platform.Rendering.TextureWrap;
-using TextureFilter = Gravelrun.Platform.Rendering.TextureFilter;
 
 namespace Gravelrun.Platform.Backend;
 

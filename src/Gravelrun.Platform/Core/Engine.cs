@@ -5,15 +5,6 @@ using Gravelrun.Platform.Storage;
 
 namespace Gravelrun.Platform.Core;
 
-/// <summary>Where an engine keeps its files and how it starts.</summary>
-public sealed class EngineOptions
-{
-    /// <summary>Directory for preferences, settings and the log; null keeps everything in memory.</summary>
-    public string? DataDirectory;
-    public int RandomSeed = 12345;
-    public bool WriteLogFile;
-}
-
 /// <summary>
 /// One running game: the frame loop and the services every component reaches. The engine belongs to the
 /// thread that made it; <see cref="Current"/> is that thread's engine, so headless tests can run side by side.

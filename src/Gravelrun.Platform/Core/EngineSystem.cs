@@ -30,12 +30,3 @@ public abstract class EngineSystem
     /// <summary>The engine shuts down.</summary>
     protected internal virtual void Shutdown() { }
 }
-
-public static class EngineSystemExtensions
-{
-    internal static void PhysicsStepSafe(this EngineSystem s, float dt)
-    {
-        try { s.PhysicsStep(dt); }
-        catch (Exception e) { s.Engine.Log.Error($"{s.GetType().Name} failed in a physics step: {e}"); }
-    }
-}

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Platform.Core;
 

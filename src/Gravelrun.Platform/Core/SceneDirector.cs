@@ -1,8 +1,5 @@
 namespace Gravelrun.Platform.Core;
 
-/// <summary>A scene in the build list: its index, name and the code that fills it.</summary>
-public sealed record SceneEntry(int Index, string Name, Action<Engine> Build);
-
 /// <summary>
 /// The build list and the loaded scene's root objects. A load request takes effect at the end of the frame:
 /// every root not marked to survive is destroyed, then the new scene is built. Components made by the build
@@ -91,14 +88,4 @@ public sealed class SceneDirector
         try { Loaded?.Invoke(entry); }
         catch (Exception e) { _engine.Log.Error($"A scene-loaded handler failed for '{entry.Name}': {e}"); }
     }
-}
-
-/// <summary>Scene loading as game code sees it.</summary>
-public static class Scenes
-{
-    public static void Load(int index) => Engine.Current.Scenes.Load(index);
-    public static void Load(string name) => Engine.Current.Scenes.Load(name);
-    public static int ActiveIndex => Engine.Current.Scenes.ActiveIndex;
-    public static string ActiveName => Engine.Current.Scenes.ActiveName;
-    public static int Count => Engine.Current.Scenes.BuildList.Count;
 }

@@ -16,21 +16,3 @@ public abstract class Wait
     sealed class WaitPhysicsStep : Wait { }
     sealed class WaitEndOfFrame : Wait { }
 }
-
-public sealed class WaitSeconds : Wait
-{
-    public float Duration;
-    public WaitSeconds(float seconds) { Duration = seconds; }
-}
-
-public sealed class WaitRealSeconds : Wait
-{
-    public float Duration;
-    public WaitRealSeconds(float seconds) { Duration = seconds; }
-}
-
-public sealed class WaitUntil : Wait
-{
-    public readonly Func<bool> Condition;
-    public WaitUntil(Func<bool> condition) { Condition = condition; }
-}

@@ -3,14 +3,6 @@ using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Platform.Gui;
 
-public enum CanvasScaleMode
-{
-    /// <summary>One canvas unit is <see cref="Canvas.ScaleFactor"/> window pixels.</summary>
-    ConstantPixelSize,
-    /// <summary>The canvas is laid out at <see cref="Canvas.ReferenceResolution"/> and scaled to the window.</summary>
-    ScaleWithScreenSize,
-}
-
 /// <summary>
 /// The root of a retained-mode screen overlay. Its children with a <see cref="RectPlacement"/> are laid out in
 /// canvas units (origin bottom left, y up) and drawn over the 3D view; canvases draw in <see cref="SortOrder"/>.
@@ -61,12 +53,4 @@ public sealed class Canvas : Component
             if (p.TryGetComponent<Canvas>(out var c)) found = c;
         return found;
     }
-}
-
-/// <summary>Fades, disables or hides from the pointer a whole UI subtree.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float Alpha = 1f;
-    public bool Interactable = true;
-    public bool BlocksRaycasts = true;
 }

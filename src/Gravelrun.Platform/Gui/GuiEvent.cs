@@ -3,23 +3,6 @@ using Gravelrun.Platform.Input;
 
 namespace Gravelrun.Platform.Gui;
 
-public enum GuiEventType
-{
-    /// <summary>First pass of a frame: controls only reserve their ids.</summary>
-    Layout,
-    MouseDown,
-    MouseUp,
-    MouseDrag,
-    ScrollWheel,
-    KeyDown,
-    /// <summary>Last pass of a frame: controls draw.</summary>
-    Repaint,
-    /// <summary>A control took the event; later controls ignore it.</summary>
-    Used,
-    /// <summary>Outside the GUI passes.</summary>
-    Ignore,
-}
-
 /// <summary>
 /// The event of the current immediate-mode pass. Pointer events come from the one pointer stream (mouse as
 /// finger 0, touches, virtual fingers); each carries its pointer id so two fingers can hold two controls.

@@ -5,8 +5,6 @@ using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Platform.Gui;
 
-public enum GuiScaleMode { StretchToFill, ScaleToFit, ScaleAndCrop }
-
 /// <summary>
 /// The immediate-mode GUI as behaviours use it from <c>OnGui</c>. Each frame runs a layout pass, one pass per
 /// input event and a repaint pass, so a control is a call that both reacts to the current event and draws itself.

@@ -1,7 +1,5 @@
 namespace Gravelrun.Platform.Input;
 
-public enum AxisSource { Keys, MouseX, MouseY, Wheel, LeftStickX, LeftStickY, RightStickX, RightStickY }
-
 /// <summary>
 /// A named axis: keys push it towards −1/+1 at <see cref="Sensitivity"/> units per second and it falls back at
 /// <see cref="Gravity"/>; a stick or mouse source is added on top, raw.

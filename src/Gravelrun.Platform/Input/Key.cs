@@ -19,20 +19,3 @@ public enum Key
     LeftShift = 340, LeftControl = 341, LeftAlt = 342, LeftSuper = 343,
     RightShift = 344, RightControl = 345, RightAlt = 346, RightSuper = 347,
 }
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
-
-/// <summary>
-/// One finger. Positions are in screen pixels with the origin at the bottom left (the phone convention the game's
-/// touch code expects); the GUI converts to its top-left coordinates.
-/// </summary>
-public struct Touch
-{
-    public int FingerId;
-    public System.Numerics.Vector2 Position;
-    public System.Numerics.Vector2 DeltaPosition;
-    public TouchPhase Phase;
-    public int TapCount;
-    /// <summary>True for fingers held by key bindings rather than a real pointer.</summary>
-    public bool IsVirtual;
-}

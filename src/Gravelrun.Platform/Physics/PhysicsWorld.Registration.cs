@@ -1,9 +1,6 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Diagnostics;
-using Gravelrun.Platform.Terrains;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Diagnostics;
-using Gravelrun.Platform.Terrains;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;

@@ -4,9 +4,6 @@ using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Platform.Rendering;
 
-[Flags]
-public enum DepthTextureMode { None = 0, Depth = 1, DepthNormals = 2 }
-
 /// <summary>
 /// A view into the scene. Live cameras render every frame in <see cref="Depth"/> order; a disabled camera renders
 /// only when <see cref="Render"/> is called. Matrices follow System.Numerics' row-vector convention (v' = v * M).

@@ -1,44 +1,6 @@
 using System.Numerics;
-using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Platform.Rendering;
-
-public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
-
-/// <summary>The light, fog and ambient values every shader sees during a pass.</summary>
-public struct PassLighting
-{
-    /// <summary>Direction the light travels (unit); zero when there is no light.</summary>
-    public Vector3 LightDirection;
-    public Color LightColor;
-    public Color Ambient;
-    public bool Fog;
-    public Color FogColor;
-    public float FogStart, FogEnd;
-    public Texture? Cookie;
-    /// <summary>Cookie coordinates: u = dot(CookieU.xyz, world) + CookieU.w, likewise v.</summary>
-    public Vector4 CookieU, CookieV;
-    public float Time;
-}
-
-/// <summary>One camera's pass: where it draws, how it clears, and its matrices (row-vector convention).</summary>
-public struct RenderPass
-{
-    public RenderTexture? Target;
-    /// <summary>Viewport in target pixels, bottom-left origin.</summary>
-    public int X, Y, Width, Height;
-    public CameraClearFlags Clear;
-    public Color Background;
-    public Color SkyColor, HorizonColor;
-    /// <summary>Cloud cover of a sky-cleared pass (red channel), or null for a clear sky.</summary>
-    public Texture? Clouds;
-    public Matrix4x4 View;
-    public Matrix4x4 Projection;
-    public Vector3 CameraPosition;
-    public PassLighting Lighting;
-    /// <summary>Keep the opaque draws' depth as "_CameraDepthTexture" for the transparent ones (screen passes that clear).</summary>
-    public bool DepthTexture;
-}
 
 /// <summary>
 /// What the render system draws through. Only the window backend implements it; without a window the render

@@ -4,8 +4,6 @@ using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Platform.Rendering;
 
-public enum LightKind { Directional, Point, Spot }
-
 /// <summary>
 /// A light. The renderer uses one directional light (the first live one, or <see cref="RenderSettings.Sun"/>):
 /// it shines along its object's forward direction. A cookie texture is projected along that direction and

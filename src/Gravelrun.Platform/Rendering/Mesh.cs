@@ -3,19 +3,6 @@ using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Platform.Rendering;
 
-/// <summary>Which vertex streams changed since the last upload.</summary>
-[Flags]
-public enum MeshChannels
-{
-    None = 0,
-    Positions = 1,
-    Normals = 2,
-    Uvs = 4,
-    Colors = 8,
-    Triangles = 16,
-    All = Positions | Normals | Uvs | Colors | Triangles,
-}
-
 /// <summary>
 /// Triangle geometry kept on the CPU and uploaded by the graphics device on first draw. Triangles are wound
 /// clockwise seen from their front (our left-handed world), so a face normal is cross(b - a, c - a).

@@ -2,9 +2,6 @@ using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Platform.Rendering;
 
-public enum BlendMode { Opaque, Alpha, Additive }
-public enum CullMode { Back, Front, Off }
-
 /// <summary>
 /// A GLSL 330 program given as text. The device compiles one variant per set of enabled keywords (those in
 /// <see cref="Keywords"/>, from the material or the global set) and per <see cref="MaximumLod"/>; each variant's

@@ -2,9 +2,6 @@ using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Platform.Rendering;
 
-public enum TextureFilter { Point, Bilinear }
-public enum TextureWrap { Repeat, Clamp }
-
 /// <summary>
 /// A 2D image kept on the CPU as RGBA8 (row 0 is the top) and uploaded by the graphics backend on first use and
 /// again whenever <see cref="Version"/> changes. Headless runs never upload.

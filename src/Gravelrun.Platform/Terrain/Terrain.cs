@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Physics;
 
 namespace Gravelrun.Platform.Terrains;
 

@@ -1,9 +1,11 @@
-using Gravelrun.Content.Flow;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Game.periphery;
 using Gravelrun.Game.Tests.Vehicle;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Gui;
-using MobileController = Gravelrun.Game.Vehicle.Velk_Settings.MobileController;
-using ControllerType = Gravelrun.Game.Vehicle.Velk_Settings.ControllerType;
+using ControllerType = Gravelrun.Game.vehicle.Velk_Settings.ControllerType;
+using MobileController = Gravelrun.Game.vehicle.Velk_Settings.MobileController;
 
 namespace Gravelrun.Game.Tests.Controls;
 

@@ -1,9 +1,9 @@
-using Gravelrun.Content.Scenarios.Rigs;
 using Gravelrun.Content.Sound;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
 namespace Gravelrun.Game.Tests.Damage;
 

@@ -1,5 +1,5 @@
 using Gravelrun.Content;
-using Gravelrun.Content.Legacy;
+using Gravelrun.Content.Scenes.Legacy;
 using Gravelrun.Game.legacy_car;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Physics;

@@ -1,8 +1,7 @@
-using Gravelrun.Content.Scenarios.Rigs;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Audio;
 using static Gravelrun.Game.Tests.Damage.DamageKit;
-using AudioType = Gravelrun.Game.Vehicle.Velk_CarControllerV3.AudioType;
+using AudioType = Gravelrun.Game.vehicle.Velk_CarControllerV3.AudioType;
 
 namespace Gravelrun.Game.Tests.Sound;
 

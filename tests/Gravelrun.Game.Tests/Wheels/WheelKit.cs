@@ -1,5 +1,5 @@
 using Gravelrun.Game.Tests.Vehicle;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 
 namespace Gravelrun.Game.Tests.Wheels;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelrun.Content.Art;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Content.Scenarios.Rigs;

@@ -7,6 +7,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 using Gravelrun.Platform.Terrains;
 
 namespace Gravelrun.Content.Scenes.Creatures;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>The ad test screen: the plug-in's buttons drawn by its own component, and a way back.</summary>
 public static class AdTestScene

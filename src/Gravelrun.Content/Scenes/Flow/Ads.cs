@@ -1,7 +1,7 @@
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 static class Ads
 {

@@ -1,9 +1,10 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>
 /// The player's vehicle backed hard into an angled wall at the start of level 1, so its rear corner takes the dent;

@@ -1,9 +1,8 @@
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Audio;
-using Gravelrun.Game.Flow;
-using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 static class FlowAudio
 {

@@ -1,4 +1,4 @@
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>The screens of the game's flow in the build list (registered by the boot): indices 0 to 3 are fixed
 /// (the flow loads them by index and by name), the ad test screen goes at the end.</summary>

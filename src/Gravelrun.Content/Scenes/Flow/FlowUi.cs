@@ -3,13 +3,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Content.Flow;
-
-/// <summary>Where a UI element sits: an anchor on its parent, an offset from it (x to the right, y downwards) and
-/// a size, in reference pixels (the screens are laid out for 1280 x 720 and scale with the window).</summary>
-public readonly record struct UiPlace(UiAnchor Anchor, float X, float Y, float W, float H);
-
-public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight, Stretch }
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>The few UI pieces the flow's screens are made of, so every screen looks alike.</summary>
 public static class FlowUi
@@ -24,8 +18,8 @@ public static class FlowUi
     public static readonly Color Box = new(0.06f, 0.07f, 0.09f, 0.72f);
 
     /// <summary>The click sound of the screen being built; every button made after it plays the click first.</summary>
-    [ThreadStatic] static Gravelrun.Game.Flow.Soundmanager? _clickSound;
-    public static Gravelrun.Game.Flow.Soundmanager? ClickSound { get => _clickSound; set => _clickSound = value; }
+    [ThreadStatic] static Gravelrun.Game.game_flow.Soundmanager? _clickSound;
+    public static Gravelrun.Game.game_flow.Soundmanager? ClickSound { get => _clickSound; set => _clickSound = value; }
 
     public static SceneObject Canvas(string name, int order = 0)
     {

@@ -1,9 +1,9 @@
-using Gravelrun.Content.Levels;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>Shows the chosen level's name under its number in the level's HUD.</summary>
 public sealed class LevelNameLabel : Behaviour

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Gravelrun.Game.Flow;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
-using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 // The player's camera rig around the level's main camera, the roadside post and the cinematic orbit rig that the
 // rig's fixed and cinematic views hang on, and the full-screen drag panel that orbits the chase and hood views.

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Gravelrun.Content.Art;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 // The touch overlay of the level: pedals, arrows, the steering wheel, the stick, boost, handbrake and camera
 // buttons, with the keys that play them, the help line and the driving display.

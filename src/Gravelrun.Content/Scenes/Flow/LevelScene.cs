@@ -1,14 +1,14 @@
-using System.Globalization;
 using System.Numerics;
-using Gravelrun.Content.Levels;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
-using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>
 /// Build index 3, "level1": the shared terrain, all ten levels (each a root switched on by its number), the four
@@ -66,7 +66,7 @@ public static partial class LevelScene
     static void BuildHud(Engine engine, GameplayManager gm, ads_code ads)
     {
         var hud = FlowUi.Canvas("HudCanvas");
-        hud.AddComponent<Game.Vehicle.VehicleRepair>();
+        hud.AddComponent<VehicleRepair>();
         var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);
         FlowUi.Label(levelBox, "LevelCaption", new UiPlace(UiAnchor.Left, 14, 0, 100, 50), "LEVEL", 26, FlowUi.Accent, centred: false);
         gm.misiontxt = FlowUi.Label(levelBox, "misiontxt", new UiPlace(UiAnchor.Right, -14, 0, 90, 50), "1", 36);
@@ -150,7 +150,7 @@ public static partial class LevelScene
         FlowUi.Button(box, "LevelSelectionButton", new UiPlace(UiAnchor.Top, -105, y + 76, 190, 58), "LEVELS", Offer(gm.level_selection), FlowUi.Plain, 26);
         FlowUi.Button(box, "MainMenuButton", new UiPlace(UiAnchor.Top, 105, y + 76, 190, 58), "MENU", Offer(gm.MainMenu), FlowUi.Plain, 26);
         // Mends the player's dents (the G key does the same while driving).
-        if (resume) FlowUi.Button(box, "RepairButton", new UiPlace(UiAnchor.Top, 0, y + 150, 400, 58), "REPAIR", () => Game.Vehicle.VehicleRepair.RequestForPlayer(), FlowUi.Plain, 26);
+        if (resume) FlowUi.Button(box, "RepairButton", new UiPlace(UiAnchor.Top, 0, y + 150, 400, 58), "REPAIR", () => VehicleRepair.RequestForPlayer(), FlowUi.Plain, 26);
         return cover;
     }
 }

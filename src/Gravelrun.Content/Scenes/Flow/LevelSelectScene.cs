@@ -1,9 +1,9 @@
 using System.Globalization;
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>Build index 2: ten level buttons, a lock over each level not yet open, and Back.</summary>
 public static class LevelSelectScene

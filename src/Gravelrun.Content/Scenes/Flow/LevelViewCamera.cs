@@ -1,8 +1,8 @@
 using System.Numerics;
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>Keeps the level's camera behind and above the vehicle in play (a plain view for when no chase rig is fitted).</summary>
 public sealed class LevelViewCamera : Behaviour

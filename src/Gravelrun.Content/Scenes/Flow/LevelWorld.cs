@@ -1,16 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Gravelrun.Content.Art;
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 using Gravelrun.Platform.Terrains;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>Turns level data into scene objects: terrain, start points, lines, zones, obstacles and ramps.</summary>
 static class LevelWorld

@@ -1,7 +1,8 @@
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Legacy;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>Build index 0: title, coin total, Play, sound switch, privacy, more, share, extras and quit.</summary>
 public static class MenuScene
@@ -63,7 +64,7 @@ public static class MenuScene
         var others = new List<SceneEntry>();
         foreach (var e in engine.Scenes.BuildList)
             if (e.Index > FlowScenes.LevelIndex && Scenarios.ScenarioList.Find(e.Name) == null && !HiddenClassicScene(e.Index)) others.Add(e);
-        float bottom = ButtonGrid(panel, others, 120, 4, 270, 54, 22, e => e.Index == Legacy.LegacyScenes.MainMenuIndex ? "CLASSIC GAME" : e.Name);
+        float bottom = ButtonGrid(panel, others, 120, 4, 270, 54, 22, e => e.Index == LegacyScenes.MainMenuIndex ? "CLASSIC GAME" : e.Name);
 
         var scenarios = new List<SceneEntry>();
         foreach (var e in engine.Scenes.BuildList)
@@ -78,7 +79,7 @@ public static class MenuScene
     }
 
     /// <summary>The classic game is one entry, its own main menu; its other scenes are reached from there.</summary>
-    static bool HiddenClassicScene(int index) => Legacy.LegacyScenes.Contains(index) && index != Legacy.LegacyScenes.MainMenuIndex;
+    static bool HiddenClassicScene(int index) => LegacyScenes.Contains(index) && index != LegacyScenes.MainMenuIndex;
 
     /// <summary>One button per scene, in rows from <paramref name="top"/>; returns the bottom of the last row.</summary>
     static float ButtonGrid(SceneObject panel, List<SceneEntry> entries, float top, int maxColumns, float w, float h, int fontSize,

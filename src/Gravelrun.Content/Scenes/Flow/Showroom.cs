@@ -1,10 +1,10 @@
 using System.Numerics;
 using Gravelrun.Content.Art;
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>The showroom stage: a turning platform in open country, its camera and light.</summary>
 static class Showroom

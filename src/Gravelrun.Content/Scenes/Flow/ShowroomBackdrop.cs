@@ -1,13 +1,13 @@
 using System.Numerics;
 using Gravelrun.Content.Art;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>The 3D view behind the menus: open country under the sky, and on the main menu a vehicle on show.</summary>
 static class ShowroomBackdrop

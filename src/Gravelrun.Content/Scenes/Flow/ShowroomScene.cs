@@ -1,8 +1,8 @@
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>Build index 1, "CarLevel": the four vehicles on a turning platform, buying, control scheme and Play.</summary>
 public static class ShowroomScene

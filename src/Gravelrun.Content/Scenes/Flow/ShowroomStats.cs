@@ -1,12 +1,12 @@
 using System.Globalization;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Flow;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>
 /// The showroom's card for the vehicle on show: its name, top speed, drive and price (or that it is owned), and a

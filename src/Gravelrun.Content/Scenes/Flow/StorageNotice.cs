@@ -1,7 +1,7 @@
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>
 /// A line on the menu while progress or settings cannot be saved (a read-only preferences file, a data folder

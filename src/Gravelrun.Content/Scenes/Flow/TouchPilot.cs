@@ -1,7 +1,9 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Input;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>
 /// Plays the touch overlay with the keyboard alone, as a player at a desktop would: it takes a path autopilot's

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>
 /// The small map in the corner of the level: the whole track drawn once, the finish marked, and an arrow for

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Storage;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>
 /// Puts a stuck, flipped or lost vehicle back on the track: the RESET button and the R key set it down at the

@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.periphery;
 using Gravelrun.Game.Scenery;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 using Gravelrun.Platform.Terrains;
 
-namespace Gravelrun.Content.Flow;
+namespace Gravelrun.Content.Scenes.Flow;
 
 /// <summary>
 /// Level 1's pond from the chase camera: the vehicle is put on the bank facing the water, and the shot is checked
@@ -144,29 +144,5 @@ public static class WaterSmoke
         // Mirrored sky is brighter than the dark sheet; a reflection that failed to draw would be darker.
         if (lumaMirrored <= lumaPlain) return $"the pond should mirror the bright sky: brightness {lumaMirrored / samples:0.00} against the plain sheet's {lumaPlain / samples:0.00}";
         return null;
-    }
-}
-
-/// <summary>The menu screens' cameras, each checked for the hill panorama showing behind the country.</summary>
-public static class BackdropSmoke
-{
-    public static void Plan()
-    {
-        foreach (var (scene, index) in new[] { (FlowScenes.MenuName, FlowScenes.MenuIndex), (FlowScenes.ShowroomName, FlowScenes.ShowroomIndex), (FlowScenes.LevelSelectName, FlowScenes.LevelSelectIndex) })
-            SmokePlan.At(scene, 60, null, $"{index}-{scene}-backdrop.png", (e, path) => Check(path));
-    }
-
-    static string? Check(string path)
-    {
-        var cam = Camera.Main;
-        var back = cam?.GetComponent<Backdrop>();
-        if (cam == null || back?.backdrop == null) return "the main camera should carry a backdrop";
-        var quad = back.backdrop.GetComponent<MeshRenderer>();
-        if (quad == null || !quad.IsVisibleFrom(cam)) return "the backdrop's quad should be in the camera's view";
-        if (back.image == null) return "the backdrop should have a picture";
-        int seen = 0;
-        foreach (var shade in Scenery.PanoramaArt.RangeShades(RenderSettings.FogColor)) seen += RaylibBackend.CountPixels(path, shade, 0.035f);
-        Log.Info($"Smoke: {seen} pixels of the far hills show");
-        return seen < 400 ? $"the far hills should show behind the country: only {seen} pixels of their colours" : null;
     }
 }

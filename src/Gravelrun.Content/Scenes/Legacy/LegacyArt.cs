@@ -1,7 +1,8 @@
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
-namespace Gravelrun.Content.Legacy;
+namespace Gravelrun.Content.Scenes.Legacy;
 
 /// <summary>Pictures of the older car's controls that the shared control art does not have: the gear indicator's and the reverse button's.</summary>
 static class LegacyArt

@@ -1,8 +1,7 @@
-using System.Numerics;
 using Gravelrun.Game.legacy_car;
 using Gravelrun.Platform.Core;
 
-namespace Gravelrun.Content.Legacy;
+namespace Gravelrun.Content.Scenes.Legacy;
 
 /// <summary>
 /// Drives the older car along its course's clean line (round the obstacles in the road): it takes the wheel and

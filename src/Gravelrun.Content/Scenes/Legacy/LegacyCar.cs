@@ -6,7 +6,7 @@ using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Content.Legacy;
+namespace Gravelrun.Content.Scenes.Legacy;
 
 /// <summary>
 /// The older car: a small hatchback on a body with a box collider, four visual wheels (the car makes its own

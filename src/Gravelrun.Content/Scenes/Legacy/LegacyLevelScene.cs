@@ -1,16 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using Gravelrun.Content.Art;
-using Gravelrun.Content.Flow;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Game.legacy_car;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 using Gravelrun.Platform.Terrains;
 
-namespace Gravelrun.Content.Legacy;
+namespace Gravelrun.Content.Scenes.Legacy;
 
 /// <summary>
 /// "scene1" … "scene10": one older level each. The ground of the course, obstacles named "engel", the older car
@@ -29,7 +31,7 @@ public static class LegacyLevelScene
     {
         FlowAudio.Add(engine, "music_level");
         // No banner while driving (the menus' banner would sit over the controls' help line).
-        Platform.Services.Ads.AdPlugin.Instance.RemoveBanner(Game.Flow.ads_code.BannerName);
+        Platform.Services.Ads.AdPlugin.Instance.RemoveBanner(ads_code.BannerName);
         Sky(course);
         Ground(course);
         Markers(course);

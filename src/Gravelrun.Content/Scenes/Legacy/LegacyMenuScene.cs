@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Gravelrun.Content.Art;
-using Gravelrun.Content.Flow;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Game.legacy_car;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
@@ -10,7 +10,7 @@ using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Storage;
 using static Gravelrun.Game.legacy_car.GUIManager;
 
-namespace Gravelrun.Content.Legacy;
+namespace Gravelrun.Content.Scenes.Legacy;
 
 /// <summary>
 /// The older game's menu scenes, all panels of one <see cref="MainManager"/>: "MainMenu" and "mainMenu" open on

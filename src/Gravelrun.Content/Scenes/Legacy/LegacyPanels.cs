@@ -1,12 +1,12 @@
 using System.Numerics;
 using Gravelrun.Content.Art;
-using Gravelrun.Content.Flow;
+using Gravelrun.Content.Scenes.Flow;
 using Gravelrun.Game.legacy_car;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Content.Legacy;
+namespace Gravelrun.Content.Scenes.Legacy;
 
 /// <summary>The older game's panels, built on the shared flow look; <see cref="MainManager"/> switches them by state.</summary>
 static class LegacyPanels

@@ -1,6 +1,6 @@
 using static Gravelrun.Game.legacy_car.GUIManager;
 
-namespace Gravelrun.Content.Legacy;
+namespace Gravelrun.Content.Scenes.Legacy;
 
 /// <summary>The older game's scenes in the build list, at consecutive indices after the current flow (its "next
 /// level" loads the following index).</summary>

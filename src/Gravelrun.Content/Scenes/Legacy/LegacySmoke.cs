@@ -2,7 +2,7 @@ using Gravelrun.Game.legacy_car;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Content.Legacy;
+namespace Gravelrun.Content.Scenes.Legacy;
 
 /// <summary>Smoke steps of the classic game: each level's car in view of its follow camera.</summary>
 public static class LegacySmoke

@@ -1,9 +1,9 @@
-using Gravelrun.Content.Flow;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Content.Levels;
+namespace Gravelrun.Content.Scenes.Levels;
 
 /// <summary>The level from the chase camera with the driving surface and the vehicle's shadow in the picture,
 /// checked for both being drawn.</summary>

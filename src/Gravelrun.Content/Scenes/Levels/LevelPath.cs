@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gravelrun.Content.Levels;
+namespace Gravelrun.Content.Scenes.Levels;
 
 /// <summary>Centre-line helpers: a smooth curve through the authored points, distances along it, nearest point.</summary>
 public static class LevelPath

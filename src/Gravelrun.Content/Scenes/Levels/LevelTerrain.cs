@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gravelrun.Content.Levels;
+namespace Gravelrun.Content.Scenes.Levels;
 
 /// <summary>
 /// The height map and texture-layer weights of the terrain all levels share: gentle country with the levels'

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 using static Gravelrun.Content.Templates.Creatures.CompsognathusSkeleton;
 
 namespace Gravelrun.Content.Templates.Creatures;

@@ -9,10 +9,6 @@ using static Gravelrun.Content.Templates.Creatures.CompsognathusSkeleton;
 
 namespace Gravelrun.Content.Templates.Creatures;
 
-/// <summary>What the template builder made, for the code that adds the creature's behaviours.</summary>
-public sealed record CompsognathusParts(AnimationGraph Graph, IReadOnlyList<Texture> Skins, IReadOnlyList<Texture> Eyes,
-    IReadOnlyList<SkinnedMeshRenderer> Levels);
-
 /// <summary>
 /// The spawn template "Compsognathus": an active creature object under an inactive holder that outlives scene
 /// loads, registered in the engine's assets. It carries the skeleton ("Comp" tagged "Carnivorous", its first

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Platform.Rendering;
+namespace Gravelrun.Platform.Rendering.Procedural;
 
 /// <summary>
 /// Procedural meshes, centred on the origin unless said otherwise, wound clockwise seen from outside, with

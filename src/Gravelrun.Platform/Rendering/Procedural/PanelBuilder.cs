@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gravelrun.Platform.Rendering;
+namespace Gravelrun.Platform.Rendering.Procedural;
 
 /// <summary>
 /// Meshes made of flat panels, each split into cells no larger than <see cref="CellSize"/> and holding its own

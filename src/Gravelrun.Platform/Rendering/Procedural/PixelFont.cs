@@ -1,6 +1,6 @@
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Platform.Rendering;
+namespace Gravelrun.Platform.Rendering.Procedural;
 
 /// <summary>
 /// A 5x7 pixel font for baking short labels into textures (number boards, signs, icons with a letter); the GUI

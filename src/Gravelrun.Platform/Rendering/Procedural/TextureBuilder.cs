@@ -1,9 +1,7 @@
 using System.Numerics;
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Platform.Rendering;
-
-public enum IconShape { Circle, Ring, Square, Triangle, ArrowUp, ArrowRight, ArrowDown, ArrowLeft, Plus, Cross, Star }
+namespace Gravelrun.Platform.Rendering.Procedural;
 
 /// <summary>Procedural textures (noise, checker, stripes, gradients, icons). Row 0 is the top of the image.</summary>
 public static class TextureBuilder

@@ -1,5 +1,6 @@
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 

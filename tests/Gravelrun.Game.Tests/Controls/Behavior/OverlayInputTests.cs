@@ -1,7 +1,8 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
-using MobileController = Gravelrun.Game.Vehicle.Velk_Settings.MobileController;
+using MobileController = Gravelrun.Game.vehicle.Velk_Settings.MobileController;
 
 namespace Gravelrun.Game.Tests.Controls.Behavior;
 

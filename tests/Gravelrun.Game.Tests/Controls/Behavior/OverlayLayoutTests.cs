@@ -1,8 +1,7 @@
-using Gravelrun.Game.Vehicle;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
-using MobileController = Gravelrun.Game.Vehicle.Velk_Settings.MobileController;
-using ControllerType = Gravelrun.Game.Vehicle.Velk_Settings.ControllerType;
+using ControllerType = Gravelrun.Game.vehicle.Velk_Settings.ControllerType;
+using MobileController = Gravelrun.Game.vehicle.Velk_Settings.MobileController;
 
 namespace Gravelrun.Game.Tests.Controls.Behavior;
 

@@ -1,7 +1,7 @@
-using Gravelrun.Content.Flow;
+using Gravelrun.Content.Scenes.Flow;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
-using Gravelrun.Platform.Input;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 
 namespace Gravelrun.Game.Tests.Controls.Behavior;
 

@@ -2,7 +2,7 @@ using Gravelrun.Game.Creatures;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Game.Tests.Creatures;
+namespace Gravelrun.Game.Tests.Creatures.Behavior;
 
 /// <summary>The player's control of the selected creature: walking and running, jumping, actions and their needs.</summary>
 public class ControlTests

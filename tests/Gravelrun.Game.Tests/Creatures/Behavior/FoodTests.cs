@@ -1,8 +1,7 @@
 using Gravelrun.Content.Scenes.Creatures;
-using Gravelrun.Game.Creatures;
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Game.Tests.Creatures;
+namespace Gravelrun.Game.Tests.Creatures.Behavior;
 
 /// <summary>Food search for meat eaters (a carcass close by), grazers (grass under them) and browsers (a tree).</summary>
 public class FoodTests

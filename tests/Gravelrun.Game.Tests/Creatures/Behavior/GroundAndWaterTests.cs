@@ -3,7 +3,7 @@ using Gravelrun.Game.common;
 using Gravelrun.Game.Creatures;
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Game.Tests.Creatures;
+namespace Gravelrun.Game.Tests.Creatures.Behavior;
 
 /// <summary>Ground following on the terrain and by ray, and the water states, on a creature of the creature scene.</summary>
 public class GroundAndWaterTests

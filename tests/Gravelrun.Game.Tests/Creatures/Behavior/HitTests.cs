@@ -2,7 +2,7 @@ using Gravelrun.Game.Creatures;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Physics;
 
-namespace Gravelrun.Game.Tests.Creatures;
+namespace Gravelrun.Game.Tests.Creatures.Behavior;
 
 /// <summary>What a blow between two creatures does: the damage table, armour, the reaction and the attacker's mood.</summary>
 public class HitTests

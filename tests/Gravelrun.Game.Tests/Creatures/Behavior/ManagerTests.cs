@@ -4,7 +4,7 @@ using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Tests.Creatures;
+namespace Gravelrun.Game.Tests.Creatures.Behavior;
 
 /// <summary>The creature manager: selection keys, camera modes, zoom, click selection, cursor, frame counter, underwater look.</summary>
 public class ManagerTests

@@ -4,7 +4,7 @@ using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 
-namespace Gravelrun.Game.Tests.Creatures;
+namespace Gravelrun.Game.Tests.Creatures.Behavior;
 
 /// <summary>The manager's on-screen menus, clicked where a player clicks them (1280 × 720).</summary>
 public class MenuTests

@@ -1,6 +1,6 @@
 using Gravelrun.Game.Creatures;
 
-namespace Gravelrun.Game.Tests.Creatures;
+namespace Gravelrun.Game.Tests.Creatures.Behavior;
 
 /// <summary>Needs cycle, animation frame index and the removal of dead bodies, in the creature scene.</summary>
 public class NeedsTests

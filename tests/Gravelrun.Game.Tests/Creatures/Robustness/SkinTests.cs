@@ -1,7 +1,6 @@
-using Gravelrun.Game.Creatures;
 using Gravelrun.Platform.Rendering;
 
-namespace Gravelrun.Game.Tests.Creatures;
+namespace Gravelrun.Game.Tests.Creatures.Robustness;
 
 /// <summary>Skin indices beyond the textures a creature holds keep its look instead of failing.</summary>
 public class SkinTests

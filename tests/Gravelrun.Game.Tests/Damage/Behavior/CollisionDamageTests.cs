@@ -1,5 +1,5 @@
-using Gravelrun.Content.Scenarios.Rigs;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
 using static Gravelrun.Game.Tests.Damage.DamageKit;

@@ -1,6 +1,6 @@
-using Gravelrun.Content.Scenarios.Rigs;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Physics;
@@ -133,7 +133,7 @@ public class RepairTests
         drive.Car.ReceiveCollision(FrontHit(drive));
         Assert.True(DeepestDent(drive.Car, out _) > 0.1f);
 
-        drive.Runner.LoadScene(Gravelrun.Content.Flow.FlowScenes.LevelName);
+        drive.Runner.LoadScene(Gravelrun.Content.Scenes.Flow.FlowScenes.LevelName);
         drive.Runner.Step(2);
         var again = Velk_SceneManager.Instance.activePlayerVehicle!;
         Assert.NotSame(drive.Car, again);

@@ -1,7 +1,5 @@
-using Gravelrun.Content.Scenarios.Rigs;
-using Gravelrun.Game.Vehicle;
-using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 using static Gravelrun.Game.Tests.Damage.DamageKit;
 
 namespace Gravelrun.Game.Tests.Damage.Robustness;

@@ -1,5 +1,5 @@
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Input;
 
 namespace Gravelrun.Game.Tests.Driving.Behavior;

@@ -1,4 +1,4 @@
-using Gravelrun.Content.Levels;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Content.Templates;
 
 namespace Gravelrun.Game.Tests.Driving.Behavior;
@@ -27,6 +27,6 @@ public class LevelAutopilotTests
             $"level {level} with the {kind} should be cleared, but was {outcome} at {d.Autopilot!.Progress:0} of {d.Autopilot.PathLength:0} m after {d.TimeUsed:0.0} s");
         Assert.True(d.TimeUsed <= d.Level.Countdown, $"level {level} should be cleared within {d.Level.Countdown} s (took {d.TimeUsed:0.0})");
         Assert.Equal(500, d.Engine.Prefs.GetInt("coins", 0));
-        Assert.Same(d.Car, Gravelrun.Game.Vehicle.Velk_SceneManager.Instance.activePlayerVehicle);
+        Assert.Same(d.Car, Gravelrun.Game.periphery.Velk_SceneManager.Instance.activePlayerVehicle);
     }
 }

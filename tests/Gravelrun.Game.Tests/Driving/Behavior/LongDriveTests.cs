@@ -1,5 +1,4 @@
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
 
 namespace Gravelrun.Game.Tests.Driving.Behavior;
 

@@ -1,5 +1,4 @@
 using Gravelrun.Content.Templates;
-using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Game.Tests.Driving.Regression;
 

@@ -1,7 +1,7 @@
 using Gravelrun.Content;
 using Gravelrun.Content.Scenarios;
 using Gravelrun.Content.Templates;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Physics;
 
 namespace Gravelrun.Game.Tests.Driving.Regression;

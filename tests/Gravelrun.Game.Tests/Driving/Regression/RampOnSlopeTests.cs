@@ -1,4 +1,4 @@
-using Gravelrun.Content.Levels;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Content.Templates;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Terrains;

@@ -1,5 +1,4 @@
-using Gravelrun.Game.Flow;
-using Gravelrun.Platform.Audio;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Services.Ads;

@@ -1,6 +1,5 @@
-using Gravelrun.Content.Flow;
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Physics;
 

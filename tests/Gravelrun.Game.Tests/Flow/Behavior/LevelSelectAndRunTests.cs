@@ -1,6 +1,6 @@
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Audio;
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 

@@ -1,5 +1,5 @@
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
 
 namespace Gravelrun.Game.Tests.Flow.Behavior;
 
@@ -109,7 +109,7 @@ public class LevelStartTests
         var vehicle = GameplayManager.instance!.cars[car]!;
         var lv = LevelData.Get(level)!;
         var p = vehicle.Placement.Position;
-        float ground = Gravelrun.Content.Levels.LevelTerrain.For(LevelData.Load()).HeightAt(p.X, p.Z);
+        float ground = Gravelrun.Content.Scenes.Levels.LevelTerrain.For(LevelData.Load()).HeightAt(p.X, p.Z);
         Assert.True(MathF.Abs(p.Y - ground) < 0.8f, $"vehicle {car} should stand on the ground at level {level} (root {p.Y:0.00}, ground {ground:0.00})");
         Assert.True(Vector3.Distance(p with { Y = 0 }, lv.StartPoint with { Y = 0 }) < 1.5f, "standing still it should stay on the start");
         Assert.True(vehicle.Placement.Up.Y > 0.95f, "it should stand upright");

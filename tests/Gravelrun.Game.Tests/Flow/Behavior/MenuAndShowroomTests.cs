@@ -1,5 +1,5 @@
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Audio;
-using Gravelrun.Game.Flow;
 using Gravelrun.Platform.Gui;
 
 namespace Gravelrun.Game.Tests.Flow.Behavior;

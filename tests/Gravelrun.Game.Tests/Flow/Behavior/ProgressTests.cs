@@ -1,5 +1,5 @@
-using Gravelrun.Content.Levels;
-using Gravelrun.Game.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
 
 namespace Gravelrun.Game.Tests.Flow.Behavior;
 

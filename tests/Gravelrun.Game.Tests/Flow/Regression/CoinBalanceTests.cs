@@ -1,4 +1,4 @@
-using Gravelrun.Content.Levels;
+using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Game.Tests.Flow.Behavior;
 
 namespace Gravelrun.Game.Tests.Flow.Regression;

@@ -1,4 +1,4 @@
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Game.Tests.Flow.Behavior;
 
 namespace Gravelrun.Game.Tests.Flow.Regression;

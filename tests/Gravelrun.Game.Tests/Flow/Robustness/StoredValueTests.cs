@@ -1,4 +1,4 @@
-using Gravelrun.Game.Flow;
+using Gravelrun.Game.game_flow;
 
 namespace Gravelrun.Game.Tests.Flow.Robustness;
 

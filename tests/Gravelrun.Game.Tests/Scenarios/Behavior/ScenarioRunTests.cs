@@ -1,6 +1,5 @@
 using Gravelrun.Content;
 using Gravelrun.Content.Scenarios;
-using Gravelrun.Platform.Core;
 
 namespace Gravelrun.Game.Tests.Scenarios.Behavior;
 

@@ -1,9 +1,7 @@
-using Gravelrun.Content.Scenarios.Rigs;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Audio;
 using static Gravelrun.Game.Tests.Damage.DamageKit;
-using static Gravelrun.Game.Tests.Sound.VehicleSoundKit;
-using AudioType = Gravelrun.Game.Vehicle.Velk_CarControllerV3.AudioType;
 
 namespace Gravelrun.Game.Tests.Sound.Regression;
 

@@ -1,7 +1,8 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
 namespace Gravelrun.Game.Tests.Vehicle.Api;
 

@@ -1,5 +1,4 @@
-using Gravelrun.Game.Vehicle;
-using BehaviorType = Gravelrun.Game.Vehicle.Velk_Settings.BehaviorType;
+using BehaviorType = Gravelrun.Game.vehicle.Velk_Settings.BehaviorType;
 
 namespace Gravelrun.Game.Tests.Vehicle.Behavior;
 

@@ -1,6 +1,5 @@
 using Gravelrun.Platform.Storage;
-using Gravelrun.Game.Vehicle;
-using MobileController = Gravelrun.Game.Vehicle.Velk_Settings.MobileController;
+using MobileController = Gravelrun.Game.vehicle.Velk_Settings.MobileController;
 
 namespace Gravelrun.Game.Tests.Vehicle.Behavior;
 

@@ -1,4 +1,4 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 
 namespace Gravelrun.Game.Tests.Vehicle.Behavior;
 

@@ -1,5 +1,6 @@
 using Gravelrun.Content;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Storage;
 

@@ -1,4 +1,5 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 

@@ -1,5 +1,3 @@
-using Gravelrun.Game.Vehicle;
-
 namespace Gravelrun.Game.Tests.Vehicle.Behavior;
 
 /// <summary>The vehicle on a 15° slope, nose uphill.</summary>

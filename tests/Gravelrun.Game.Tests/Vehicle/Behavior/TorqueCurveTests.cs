@@ -1,5 +1,3 @@
-using Gravelrun.Game.Vehicle;
-
 namespace Gravelrun.Game.Tests.Vehicle.Behavior;
 
 public class TorqueCurveTests

@@ -1,4 +1,4 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;
 

@@ -1,4 +1,5 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Physics;
 

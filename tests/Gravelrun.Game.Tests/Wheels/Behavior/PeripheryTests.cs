@@ -1,5 +1,5 @@
-using Gravelrun.Game.Tests.Vehicle;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
 using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Game.Tests.Wheels.Behavior;

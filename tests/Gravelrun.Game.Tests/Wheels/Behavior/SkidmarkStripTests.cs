@@ -1,4 +1,4 @@
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
 
 namespace Gravelrun.Game.Tests.Wheels.Behavior;
 

@@ -1,6 +1,5 @@
-using Gravelrun.Game.Tests.Vehicle;
-using Gravelrun.Game.Vehicle;
-using WheelType = Gravelrun.Game.Vehicle.Velk_CarControllerV3.WheelType;
+using Gravelrun.Game.vehicle;
+using WheelType = Gravelrun.Game.vehicle.Velk_CarControllerV3.WheelType;
 
 namespace Gravelrun.Game.Tests.Wheels.Behavior;
 

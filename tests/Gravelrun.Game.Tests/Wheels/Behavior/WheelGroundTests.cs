@@ -1,5 +1,5 @@
-using Gravelrun.Game.Tests.Vehicle;
-using Gravelrun.Game.Vehicle;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Physics;

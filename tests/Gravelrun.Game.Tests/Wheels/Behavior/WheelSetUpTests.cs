@@ -1,7 +1,7 @@
-using Gravelrun.Game.Tests.Vehicle;
-using Gravelrun.Game.Vehicle;
-using BehaviorType = Gravelrun.Game.Vehicle.Velk_Settings.BehaviorType;
-using WheelType = Gravelrun.Game.Vehicle.Velk_CarControllerV3.WheelType;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
+using BehaviorType = Gravelrun.Game.vehicle.Velk_Settings.BehaviorType;
+using WheelType = Gravelrun.Game.vehicle.Velk_CarControllerV3.WheelType;
 
 namespace Gravelrun.Game.Tests.Wheels.Behavior;
 

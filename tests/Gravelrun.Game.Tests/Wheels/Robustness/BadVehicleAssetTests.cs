@@ -1,5 +1,5 @@
-using Gravelrun.Game.Vehicle;
-using Gravelrun.Platform.Core;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 
 namespace Gravelrun.Game.Tests.Wheels.Robustness;
 

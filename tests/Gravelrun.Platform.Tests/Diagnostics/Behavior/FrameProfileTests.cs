@@ -1,4 +1,3 @@
-using System.Threading;
 using Gravelrun.Platform.Diagnostics;
 using Gravelrun.Platform.Input;
 

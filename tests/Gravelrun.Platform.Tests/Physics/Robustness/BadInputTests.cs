@@ -1,5 +1,4 @@
 using Gravelrun.Platform.Physics;
-using Gravelrun.Platform.Tests.Physics.Support;
 using P = Gravelrun.Platform.Physics.Physics;
 
 namespace Gravelrun.Platform.Tests.Physics.Robustness;

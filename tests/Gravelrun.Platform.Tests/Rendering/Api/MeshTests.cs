@@ -1,5 +1,6 @@
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
 namespace Gravelrun.Platform.Tests.Rendering.Api;
 

@@ -1,4 +1,5 @@
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
 namespace Gravelrun.Platform.Tests.Rendering.Behavior;
 

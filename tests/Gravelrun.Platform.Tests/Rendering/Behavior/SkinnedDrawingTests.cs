@@ -2,6 +2,7 @@ using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Rendering.Procedural;
 
 namespace Gravelrun.Platform.Tests.Rendering.Behavior;
 

@@ -1,0 +1,3 @@
+namespace Gravelrun.Content.Scenes.Flow;
+
+public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight, Stretch }

@@ -1,0 +1,3 @@
+namespace Gravelrun.Content.Scenes.Levels;
+
+public sealed record GroundSegment(float Start, float End, GroundKind Kind);

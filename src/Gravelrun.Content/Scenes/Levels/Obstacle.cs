@@ -1,0 +1,3 @@
+namespace Gravelrun.Content.Scenes.Levels;
+
+public sealed record Obstacle(ObstacleShape Shape, LevelBox Box);

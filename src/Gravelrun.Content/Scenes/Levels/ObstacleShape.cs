@@ -1,0 +1,3 @@
+namespace Gravelrun.Content.Scenes.Levels;
+
+public enum ObstacleShape { Rock, Crate, Log }

@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Audio;
+
+public enum Waveform { Sine, Square, Saw, Triangle }

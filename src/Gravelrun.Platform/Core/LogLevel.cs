@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Core;
+
+public enum LogLevel { Debug, Info, Warning, Error }

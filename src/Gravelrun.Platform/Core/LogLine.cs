@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Core;
+
+public readonly record struct LogLine(LogLevel Level, string Message);

@@ -1,0 +1,7 @@
+namespace Gravelrun.Platform.Core;
+
+public sealed class WaitRealSeconds : Wait
+{
+    public float Duration;
+    public WaitRealSeconds(float seconds) { Duration = seconds; }
+}

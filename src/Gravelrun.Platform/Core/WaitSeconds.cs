@@ -1,0 +1,7 @@
+namespace Gravelrun.Platform.Core;
+
+public sealed class WaitSeconds : Wait
+{
+    public float Duration;
+    public WaitSeconds(float seconds) { Duration = seconds; }
+}

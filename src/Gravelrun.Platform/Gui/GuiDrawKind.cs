@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public enum GuiDrawKind { FillRect, RoundedRect, Outline, Text, Texture }

@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public enum GuiScaleMode { StretchToFill, ScaleToFit, ScaleAndCrop }

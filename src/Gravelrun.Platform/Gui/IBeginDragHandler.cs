@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }

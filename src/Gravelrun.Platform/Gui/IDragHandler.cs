@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public interface IDragHandler { void OnDrag(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }

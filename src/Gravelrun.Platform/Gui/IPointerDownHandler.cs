@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }

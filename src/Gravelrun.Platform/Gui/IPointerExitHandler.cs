@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }

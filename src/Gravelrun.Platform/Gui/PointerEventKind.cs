@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Gui;
+
+public enum PointerEventKind { PointerEnter, PointerExit, PointerDown, PointerUp, PointerClick, BeginDrag, Drag, EndDrag }

@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Input;
+
+public enum AxisSource { Keys, MouseX, MouseY, Wheel, LeftStickX, LeftStickY, RightStickX, RightStickY }

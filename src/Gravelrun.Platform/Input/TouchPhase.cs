@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }

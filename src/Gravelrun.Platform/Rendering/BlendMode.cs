@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Rendering;
+
+public enum BlendMode { Opaque, Alpha, Additive }

@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Rendering;
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }

@@ -1,0 +1,3 @@
+namespace Gravelrun.Platform.Services.Ads;
+
+public enum AdKind { Banner, NativeBanner, Interstitial, RewardedVideo, NetworkFullScreen }
