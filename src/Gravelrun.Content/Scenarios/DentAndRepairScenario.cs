@@ -17,7 +17,7 @@ public static class DentAndRepairScenario
 
     public static Scenario Create()
     {
-        var s = new Scenario("scenario-dent-and-repair", "Truck dents its nose on a wall, G repairs it", Build);
+        var s = new Scenario("scenario-dent-and-repair", "Dent on a wall, G repairs it", Build);
         s.Until("up to 70 km/h", ctx => ctx.Car().speed >= 70f, 20f, ctx => $"reached {ctx.Car().speed:0} km/h")
          .Until("hit the wall", ctx => !ctx.Car().repaired, 10f, ctx => $"at z {ctx.Car().Placement.Position.Z:0.0}, {ctx.Car().speed:0} km/h")
          .Wait("come to rest", 1f)

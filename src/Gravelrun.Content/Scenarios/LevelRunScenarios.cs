@@ -16,7 +16,7 @@ public static class LevelRunScenarios
 {
     public static IEnumerable<Scenario> Create()
     {
-        var reset = new Scenario("scenario-reset-to-track", "Level 2: the buggy rolled over in the grass, R puts it back", e => LevelStage.Build(e, 2, 1, 1));
+        var reset = new Scenario("scenario-reset-to-track", "Level 2: R rights a rolled buggy", e => LevelStage.Build(e, 2, 1, 1));
         reset.Wait("wait for the start", 0.3f);
         for (float s = 10f; s <= 100f; s += 15f)
         {
@@ -37,7 +37,7 @@ public static class LevelRunScenarios
         .Assert("still upright on the track", ctx => ctx.Car().Placement.Up.Y > 0.95f && LevelData.Get(2)!.DistanceToPath(ctx.Car().Placement.Position, out _) < 1.5f, ctx => Where(ctx));
         yield return reset;
 
-        var edge = new Scenario("scenario-off-the-edge", "Level 1: the truck drives east off the edge and the run fails", e => LevelStage.Build(e, 1, 0, 1));
+        var edge = new Scenario("scenario-off-the-edge", "Level 1: off the edge, run fails", e => LevelStage.Build(e, 1, 0, 1));
         edge.Wait("wait for the start", 0.3f)
             .Step("near the east edge, facing out", ctx =>
             {
@@ -52,7 +52,7 @@ public static class LevelRunScenarios
             .Step("let go", ctx => ctx.ReleaseAll());
         yield return edge;
 
-        var coast = new Scenario("scenario-coasting-truck", "The truck rolls off the gas from 60 km/h", e => VehicleRun.Build(e, VehicleKind.Truck, 800f, cruiseKmh: 62f));
+        var coast = new Scenario("scenario-coasting-truck", "Truck coasting from 60 km/h", e => VehicleRun.Build(e, VehicleKind.Truck, 800f, cruiseKmh: 62f));
         coast.Until("up to 60 km/h", ctx => ctx.Car().speed >= 60f, 20f, ctx => $"reached {ctx.Car().speed:0} km/h")
              .Step("off the gas", ctx =>
              {

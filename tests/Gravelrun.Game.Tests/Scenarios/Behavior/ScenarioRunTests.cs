@@ -46,6 +46,8 @@ public class ScenarioRunTests
         {
             var entry = GameContent.FindScene((ScenarioList.FirstIndex + i).ToString());
             Assert.True(entry?.Name == ScenarioList.All[i].Name, $"build index {ScenarioList.FirstIndex + i} should hold '{ScenarioList.All[i].Name}'");
+            // The title is the caption of a 226-pixel button in EXTRAS: longer ones run over their neighbours.
+            Assert.True(ScenarioList.All[i].Title.Length <= 32, $"'{ScenarioList.All[i].Title}' is too long for its EXTRAS button");
             var slugs = ScenarioList.All[i].Steps.Select(st => ScenarioList.Slug(st.Name)).ToList();
             Assert.True(slugs.Distinct().Count() == slugs.Count, $"'{ScenarioList.All[i].Name}' has two steps with one screenshot name");
         }
