@@ -6,6 +6,7 @@ using Gravelrun.Game.periphery;
 using Gravelrun.Game.vehicle;
 using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Diagnostics;
 using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Bench;
@@ -46,6 +47,8 @@ public static class LevelFpsBench
         var rig = Velk_SceneManager.Existing?.activePlayerCamera;
         for (int i = 0; i < Warmup; i++) engine.RunFrame();
 
+        var profile = engine.Profile;
+        var stageMs = new double[FrameProfile.StageCount];
         var seconds = new double[Frames];
         var triangles = new int[Frames];
         var sw = new Stopwatch();
@@ -57,6 +60,7 @@ public static class LevelFpsBench
             engine.RunFrame();
             seconds[n] = sw.Elapsed.TotalSeconds;
             triangles[n] = device.TrianglesThisFrame;
+            for (int st = 0; st < stageMs.Length; st++) stageMs[st] += profile.StageMs((FrameStage)st);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var order = Enumerable.Range(0, n).OrderBy(i => seconds[i]).ToArray();
@@ -67,6 +71,9 @@ public static class LevelFpsBench
         Console.WriteLine($"level-fps-90th-percentile-frame: {1.0 / p90:F1}");
         Console.WriteLine($"level-triangles-per-frame: {triangles[median]}");
         Console.WriteLine($"level-triangles-per-frame-max: {triangles.Take(n).Max()}");
+        // Mean milliseconds per stage of the frame; with a software renderer most of the drawing's cost shows in
+        // Present, where the frame's queued draws are rasterised.
+        Console.WriteLine($"level-fps-ms-by-stage: {string.Join(", ", Enum.GetValues<FrameStage>().Select(st => $"{st} {stageMs[(int)st] / Math.Max(n, 1):F2}"))}");
         Console.WriteLine($"level-fps-bytes-allocated-per-frame: {(n == 0 ? 0 : bytes / n)}");
         try { Directory.Delete(engine.DataDirectory!, true); } catch { /* temporary files only */ }
         // A vehicle standing still draws a different (cheaper) frame: such a figure is no measure of the drive.

@@ -16,6 +16,7 @@ public static class Program
         ["flow"] = FlowBench.Run,
         ["gui"] = GuiBench.Run,
         ["level"] = LevelBench.RunLevel,
+        ["level-costs"] = LevelCostsBench.Run,
         ["level-fps"] = LevelFpsBench.Run,
         ["legacy-autopilot"] = LegacyBench.RunAutopilot,
         ["legacy-level-fps"] = LegacyBench.RunLevelFps,
