@@ -60,7 +60,7 @@ public static class LegacyMenuScene
         FlowUi.Label(cars, "CarTitle", new UiPlace(UiAnchor.TopLeft, 0, 0, 440, 60), "YOUR CAR", 40, FlowUi.Accent, centred: false);
         FlowUi.Label(cars, "CarNote", new UiPlace(UiAnchor.TopLeft, 0, 60, 440, 40), "front drive, five gears", 24, centred: false);
         FlowUi.Button(cars, "DriveButton", Slot(2), "DRIVE", mm.LevelSelectionCall, FlowUi.Go, 36);
-        FlowUi.Button(cars, "CarBackButton", Slot(3), "BACK", toMenu, FlowUi.Plain, 26).Cancel = true;
+        FlowUi.Button(cars, "CarBackButton", Slot(3), "BACK", toMenu, FlowUi.Plain, 26);
 
         mm.LevelSelection = Levels(canvas, toMenu);
         mm.Options = Options(canvas, mm, toMenu);
@@ -68,7 +68,7 @@ public static class LegacyMenuScene
         var quit = FlowUi.Panel(canvas, "Quit", new UiPlace(UiAnchor.Center, 0, 60, 560, 260), FlowUi.Ink);
         FlowUi.Label(quit, "QuitQuestion", new UiPlace(UiAnchor.Top, 0, 36, 520, 60), "Leave the classic game?", 36);
         FlowUi.Button(quit, "QuitYesButton", new UiPlace(UiAnchor.Bottom, -120, -36, 200, 72), "YES", () => Platform.Core.Scenes.Load(FlowScenes.MenuIndex), FlowUi.Stop);
-        // Escape here is the manager's own key (back to the menu); the focus only starts on NO.
+        // Escape in the classic menus is the manager's own key; the keyboard focus only starts on NO here.
         FlowUi.Button(quit, "QuitNoButton", new UiPlace(UiAnchor.Bottom, 120, -36, 200, 72), "NO", toMenu, FlowUi.Go).FocusFirst = true;
         mm.Quit = quit;
 
@@ -99,7 +99,7 @@ public static class LegacyMenuScene
             b.DisabledColor = new Color(0.3f, 0.3f, 0.32f, 1f);
             b.Interactable = IsOpen(level);
         }
-        FlowUi.Button(panel, "LevelsBackButton", new UiPlace(UiAnchor.Bottom, 0, -24, 240, 60), "BACK", back, FlowUi.Plain, 26).Cancel = true;
+        FlowUi.Button(panel, "LevelsBackButton", new UiPlace(UiAnchor.Bottom, 0, -24, 240, 60), "BACK", back, FlowUi.Plain, 26);
         return panel;
     }
 

@@ -30,10 +30,10 @@ public class KeyboardMenuTests
     [InlineData("2", "", "Escape load scene:1")]
     // The level: arrows and Tab drive and touch no button; the pause panel takes the focus.
     [InlineData("3", "", "Down Tab Right focus:none Escape shows:PausePanel Down focus:ResumeButton Enter hides:PausePanel focus:none")]
-    // The classic game: its own Escape rules hold, and the panels it leaves out get Escape for back.
-    [InlineData("MainMenu", "", "Down focus:PlayButton Enter shows:CarSelection Escape shows:Mainmenu hides:CarSelection hides:Quit")]
+    // The classic game: its own Escape rules hold (nothing on the car and level panels); BACK is pressed there.
+    [InlineData("MainMenu", "", "Down focus:PlayButton Enter shows:CarSelection Escape shows:CarSelection Down Enter shows:Mainmenu hides:CarSelection hides:Quit")]
     [InlineData("MainMenu", "", "Escape shows:Quit shows:Mainmenu Down focus:QuitNoButton Enter hides:Quit")]
-    [InlineData("MainMenu", "", "Down Down Enter shows:LevelSelection Escape hides:LevelSelection shows:Mainmenu")]
+    [InlineData("MainMenu", "", "Down Down Enter shows:LevelSelection Escape shows:LevelSelection focus:Level1 Down focus:LevelsBackButton Enter hides:LevelSelection shows:Mainmenu")]
     [InlineData("levelMenu", "", "Down focus:Level1 Right focus:Level1 Enter load scene:7")]
     [InlineData("scene1", "", "Down focus:none Escape shows:Pause Down focus:ResumeButton Enter hides:Pause shows:Gameplay")]
     public void Menus_work_from_the_keyboard_alone(string scene, string prefs, string script)
