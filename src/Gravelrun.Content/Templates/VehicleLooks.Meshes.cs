@@ -81,9 +81,44 @@ public static partial class VehicleLooks
     static void Panel(Parts parent, string name, Vector3 size, Color color, Vector3 at, float bevel, Vector3? euler = null) =>
         Part(parent, name, Cached($"panel {size} {bevel}", () => PanelBuilder.SubdividedBox(size, DentCell, bevel, name)), color, at, euler);
 
-    /// <summary>Several boxes of one colour as one mesh; <paramref name="cell"/> above 0 makes them dentable.</summary>
-    static void Group(Parts parent, string key, string name, Color color, float cell, Action<PanelBuilder> boxes) =>
-        Part(parent, name, Cached(key + "/" + name, () => { var b = new PanelBuilder(cell); boxes(b); return b.Build(name); }), color, Vector3.Zero);
+    /// <summary>Several boxes of one colour as one mesh; <paramref name="cell"/> above 0 makes them dentable;
+    /// <paramref name="hidden"/> (face centre, face normal) leaves out faces that lie against another part.</summary>
+    static void Group(Parts parent, string key, string name, Color color, float cell, Action<PanelBuilder> boxes, Func<Vector3, Vector3, bool>? hidden = null) =>
+        Part(parent, name, Cached(key + "/" + name, () =>
+        {
+            var b = new PanelBuilder(cell);
+            boxes(b);
+            var mesh = b.Build(name);
+            return hidden == null ? mesh : WithoutFaces(mesh, hidden);
+        }), color, Vector3.Zero);
+
+    /// <summary>The mesh without the triangles <paramref name="hidden"/> picks, and without the vertices only they used.</summary>
+    static Mesh WithoutFaces(Mesh mesh, Func<Vector3, Vector3, bool> hidden)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        var kept = new List<int>(t.Length);
+        var used = new List<int>(v.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var a = v[t[i]];
+            var face = Vector3.Cross(v[t[i + 1]] - a, v[t[i + 2]] - a);
+            if (face.LengthSquared() > 0f && hidden((a + v[t[i + 1]] + v[t[i + 2]]) / 3f, Vector3.Normalize(face))) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int old = t[i + k];
+                if (map[old] < 0) { map[old] = used.Count; used.Add(old); }
+                kept.Add(map[old]);
+            }
+        }
+        T[] Pick<T>(T[] src) => src.Length == v.Length ? used.Select(i => src[i]).ToArray() : src;
+        return new Mesh(mesh.Name)
+        {
+            Vertices = Pick(v), Normals = Pick(mesh.Normals), Uvs = Pick(mesh.Uvs), Colors = Pick(mesh.Colors), Triangles = kept.ToArray(),
+        };
+    }
 
     static void Glass(Parts parent, string name, Vector3 size, Vector3 at, Vector3? euler = null) =>
         Part(parent, name, Gravelrun.Content.Art.Props.BoxMesh(size), GlassMaterial, at, euler);
@@ -122,7 +157,7 @@ public static partial class VehicleLooks
                 var at = new Vector3(x, MathF.Cos(a) * (r - tread * 0.5f), MathF.Sin(a) * (r - tread * 0.5f));
                 b.Box(at, new Vector3(w * 0.46f, tread, length), Rotation.AngleAxis(a * Rotation.Rad2Deg, Vector3.UnitX));
             }
-        });
+        }, hidden: static (centre, normal) => Vector3.Dot(normal, Vector3.Normalize(centre with { X = 0 })) < -0.9f); // the underside sits on the tyre
         Part(wheel, "Rim", Cached(key + " rim", () => MeshBuilder.Cylinder(r * 0.6f, w + 0.02f, 18)), Rim, new Vector3(side * 0.005f, 0, 0), new Vector3(0, 0, 90));
         // Five spokes and a hub on the outer face.
         Group(wheel, key, "Spokes", Tone(Rim, 0.7f), 0f, b =>
@@ -136,7 +171,7 @@ public static partial class VehicleLooks
                     Rotation.AngleAxis(a * Rotation.Rad2Deg - 90f, Vector3.UnitX));
             }
             b.Box(new Vector3(face + side * 0.015f, 0, 0), new Vector3(0.05f, r * 0.24f, r * 0.24f), Quaternion.Identity);
-        });
+        }, hidden: (centre, normal) => normal.X * side < -0.9f); // the backs sit in the rim
     }
 
     // ------------------------------------------------------------ bodies
