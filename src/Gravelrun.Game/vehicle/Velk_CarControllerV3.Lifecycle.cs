@@ -148,8 +148,13 @@ public partial class Velk_CarControllerV3
 
     protected override void OnPhysicsStep()
     {
-        isSleeping = rigid != null && rigid.Velocity.Length() < 0.01f && MathF.Abs(_steerInput) < 0.01f
+        // A sleeping car's wheels keep the brakes they last set, so a brake or handbrake moved since then wakes
+        // it: otherwise a car parked on its handbrake would stay held after the handbrake is let go.
+        float brake = _brakeInput;
+        bool brakesAsSet = handbrakeInput == _wheelsHandbrake && brake == _wheelsBrake;
+        isSleeping = brakesAsSet && rigid != null && rigid.Velocity.Length() < 0.01f && MathF.Abs(_steerInput) < 0.01f
                      && MathF.Abs(_gasInput) < 0.01f && rigid.AngularVelocity.Length() < 0.01f;
+        if (!isSleeping) { _wheelsHandbrake = handbrakeInput; _wheelsBrake = brake; }
 
         SetTorqueCurves();
         Engine();
@@ -181,6 +186,9 @@ public partial class Velk_CarControllerV3
             if (Vector3.DistanceSquared(com, rigid.CenterOfMass) > 1e-6f) rigid.CenterOfMass = com;
         }
     }
+
+    // The brake inputs the wheels last applied (they apply them on every step the car is awake).
+    [NonSerialized] float _wheelsHandbrake, _wheelsBrake;
 
     /// <summary>Forward speed of the body in its own frame, metres per second.</summary>
     float LocalForwardSpeed() => rigid != null ? Placement.InverseTransformDirection(rigid.Velocity).Z : 0f;
