@@ -27,6 +27,7 @@ public static class Program
         ["reload"] = ReloadBench.Run,
         ["storage"] = StorageBench.Run,
         ["render"] = RenderBench.Run,
+        ["scene-memory"] = SceneMemoryBench.Run,
         ["scenery"] = SceneryBench.RunHeadless,
         ["sound"] = SoundBench.Run,
         ["touch-drive"] = TouchDriveBench.Run,

@@ -74,4 +74,11 @@ sealed class AllocationSampler : EventListener
             return $"{top.Key} ({top.Value} of {all} samples of about 100 KB)";
         }
     }
+
+    /// <summary>The most sampled types, largest first, as "type: samples" lines.</summary>
+    public IEnumerable<string> Top(int count)
+    {
+        lock (_samples)
+            return _samples.OrderByDescending(kv => kv.Value).Take(count).Select(kv => $"{kv.Key}: {kv.Value}").ToList();
+    }
 }

@@ -339,6 +339,10 @@ public sealed class Engine : IDisposable
         if (_disposed) return;
         _disposed = true;
         MakeCurrent();
+        // The scene goes first, with its switch-off callbacks: a handler left on a static event or a per-thread
+        // registry would otherwise keep this whole engine alive for as long as the thread lives.
+        try { Scenes.UnloadAll(); }
+        catch (Exception e) { Log.Error($"Unloading the scene at shutdown failed: {e}"); }
         foreach (var s in _systems) SafeSystem(s, static x => x.Shutdown());
         // The last chance to keep progress: no waiting out a retry delay.
         Prefs.Flush();

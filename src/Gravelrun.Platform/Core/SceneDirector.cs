@@ -65,6 +65,22 @@ public sealed class SceneDirector
         LoadNow(entry);
     }
 
+    /// <summary>
+    /// Destroys every root, those that survive loads too, so their components switch off and let go of what
+    /// outlives the engine (events and registries kept per thread); the engine does this when it is disposed.
+    /// </summary>
+    internal void UnloadAll()
+    {
+        _pending = null;
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue; // a destroy callback took others with it
+            _engine.DestroyImmediate(_roots[i]);
+        }
+        _roots.Clear();
+        _engine.Routines.ClearForOwnersGone();
+    }
+
     /// <summary>Replaces the scene at once (start-up and tests).</summary>
     public void LoadNow(SceneEntry entry)
     {
