@@ -7,7 +7,8 @@ using Gravelrun.Platform.Rendering.Procedural;
 namespace Gravelrun.Content.Templates;
 
 // Bodies from bevelled panels split into cells (so a hit has vertices to dent), wheels with treads and spoked rims,
-// lamps that glow, glass you see the driver through.
+// lamps that glow, glass you see the driver through. The parts of the body, and of each wheel, are merged into one
+// mesh per material (paint colours ride in the vertex colours): a vehicle is a handful of draws.
 public static partial class VehicleLooks
 {
     static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
@@ -54,33 +55,72 @@ public static partial class VehicleLooks
 
     static Material GlassMaterial => _glass ??= Material.Transparent(GlassTint);
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at, Vector3? euler = null)
+    /// <summary>The parts of one rigid piece (the body, a wheel) gathered for merging, and the frame of the group being
+    /// added (a fender, say) in the piece's frame.</summary>
+    sealed class Parts
     {
-        var o = Objects.Create(name, parent);
-        o.Placement.LocalPosition = at;
-        if (euler is { } e) o.Placement.LocalRotation = Rotation.Euler(e);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
+        public readonly MeshCombiner Meshes = new();
+        public Matrix4x4 Frame = Matrix4x4.Identity;
     }
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 at, Vector3? euler = null) =>
+    // The name says what a part is where it is made; the merged mesh no longer keeps it.
+    static void Part(Parts parent, string name, Mesh mesh, Material material, Vector3 at, Vector3? euler = null)
+    {
+        var rotation = euler is { } e ? Rotation.Euler(e) : Quaternion.Identity;
+        parent.Meshes.Add(mesh, material, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at) * parent.Frame);
+    }
+
+    static void Part(Parts parent, string name, Mesh mesh, Color color, Vector3 at, Vector3? euler = null) =>
         Part(parent, name, mesh, Gravelrun.Content.Art.Props.LitColor(color), at, euler);
 
     /// <summary>A plain box for small parts no hit reaches.</summary>
-    static SceneObject Box(SceneObject parent, string name, Vector3 size, Color color, Vector3 at, Vector3? euler = null) =>
+    static void Box(Parts parent, string name, Vector3 size, Color color, Vector3 at, Vector3? euler = null) =>
         Part(parent, name, Gravelrun.Content.Art.Props.BoxMesh(size), color, at, euler);
 
     /// <summary>A dentable body panel: bevelled edges, faces split into cells.</summary>
-    static SceneObject Panel(SceneObject parent, string name, Vector3 size, Color color, Vector3 at, float bevel, Vector3? euler = null) =>
+    static void Panel(Parts parent, string name, Vector3 size, Color color, Vector3 at, float bevel, Vector3? euler = null) =>
         Part(parent, name, Cached($"panel {size} {bevel}", () => PanelBuilder.SubdividedBox(size, DentCell, bevel, name)), color, at, euler);
 
-    /// <summary>Several boxes of one colour drawn as one mesh; <paramref name="cell"/> above 0 makes them dentable.</summary>
-    static SceneObject Group(SceneObject parent, string key, string name, Color color, float cell, Action<PanelBuilder> boxes) =>
-        Part(parent, name, Cached(key + "/" + name, () => { var b = new PanelBuilder(cell); boxes(b); return b.Build(name); }), color, Vector3.Zero);
+    /// <summary>Several boxes of one colour as one mesh; <paramref name="cell"/> above 0 makes them dentable;
+    /// <paramref name="hidden"/> (face centre, face normal) leaves out faces that lie against another part.</summary>
+    static void Group(Parts parent, string key, string name, Color color, float cell, Action<PanelBuilder> boxes, Func<Vector3, Vector3, bool>? hidden = null) =>
+        Part(parent, name, Cached(key + "/" + name, () =>
+        {
+            var b = new PanelBuilder(cell);
+            boxes(b);
+            var mesh = b.Build(name);
+            return hidden == null ? mesh : WithoutFaces(mesh, hidden);
+        }), color, Vector3.Zero);
 
-    static SceneObject Glass(SceneObject parent, string name, Vector3 size, Vector3 at, Vector3? euler = null) =>
+    /// <summary>The mesh without the triangles <paramref name="hidden"/> picks, and without the vertices only they used.</summary>
+    static Mesh WithoutFaces(Mesh mesh, Func<Vector3, Vector3, bool> hidden)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        var kept = new List<int>(t.Length);
+        var used = new List<int>(v.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var a = v[t[i]];
+            var face = Vector3.Cross(v[t[i + 1]] - a, v[t[i + 2]] - a);
+            if (face.LengthSquared() > 0f && hidden((a + v[t[i + 1]] + v[t[i + 2]]) / 3f, Vector3.Normalize(face))) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int old = t[i + k];
+                if (map[old] < 0) { map[old] = used.Count; used.Add(old); }
+                kept.Add(map[old]);
+            }
+        }
+        T[] Pick<T>(T[] src) => src.Length == v.Length ? used.Select(i => src[i]).ToArray() : src;
+        return new Mesh(mesh.Name)
+        {
+            Vertices = Pick(v), Normals = Pick(mesh.Normals), Uvs = Pick(mesh.Uvs), Colors = Pick(mesh.Colors), Triangles = kept.ToArray(),
+        };
+    }
+
+    static void Glass(Parts parent, string name, Vector3 size, Vector3 at, Vector3? euler = null) =>
         Part(parent, name, Gravelrun.Content.Art.Props.BoxMesh(size), GlassMaterial, at, euler);
 
     static Quaternion Q(float x, float y, float z) => Rotation.Euler(x, y, z);
@@ -97,7 +137,7 @@ public static partial class VehicleLooks
 
     // ------------------------------------------------------------ wheels
 
-    static partial void BuildWheelMeshes(VehicleMeasures look, SceneObject wheel, bool rightSide)
+    static void WheelParts(VehicleMeasures look, Parts wheel, bool rightSide)
     {
         // The wheel object itself stays unrotated so the rig can spin and steer it about its own axes.
         float r = look.WheelRadius, w = look.WheelWidth, tread = r * 0.1f;
@@ -117,7 +157,7 @@ public static partial class VehicleLooks
                 var at = new Vector3(x, MathF.Cos(a) * (r - tread * 0.5f), MathF.Sin(a) * (r - tread * 0.5f));
                 b.Box(at, new Vector3(w * 0.46f, tread, length), Rotation.AngleAxis(a * Rotation.Rad2Deg, Vector3.UnitX));
             }
-        });
+        }, hidden: static (centre, normal) => Vector3.Dot(normal, Vector3.Normalize(centre with { X = 0 })) < -0.9f); // the underside sits on the tyre
         Part(wheel, "Rim", Cached(key + " rim", () => MeshBuilder.Cylinder(r * 0.6f, w + 0.02f, 18)), Rim, new Vector3(side * 0.005f, 0, 0), new Vector3(0, 0, 90));
         // Five spokes and a hub on the outer face.
         Group(wheel, key, "Spokes", Tone(Rim, 0.7f), 0f, b =>
@@ -131,12 +171,12 @@ public static partial class VehicleLooks
                     Rotation.AngleAxis(a * Rotation.Rad2Deg - 90f, Vector3.UnitX));
             }
             b.Box(new Vector3(face + side * 0.015f, 0, 0), new Vector3(0.05f, r * 0.24f, r * 0.24f), Quaternion.Identity);
-        });
+        }, hidden: (centre, normal) => normal.X * side < -0.9f); // the backs sit in the rim
     }
 
     // ------------------------------------------------------------ bodies
 
-    static partial void BuildBodyMeshes(VehicleMeasures look, SceneObject body)
+    static void BodyParts(VehicleMeasures look, Parts body)
     {
         var paint = Paint(look.Kind);
         switch (look.Kind)
@@ -149,7 +189,7 @@ public static partial class VehicleLooks
     }
 
     /// <summary>Head- and tail-lamps in dark housings; the lamps glow.</summary>
-    static void Lights(SceneObject body, string key, float x, float y, float front, float back, float size)
+    static void Lights(Parts body, string key, float x, float y, float front, float back, float size)
     {
         var lamp = new Vector3(size * 1.6f, size, 0.05f);
         var tail = new Vector3(size * 1.2f, size * 0.8f, 0.05f);
@@ -168,7 +208,7 @@ public static partial class VehicleLooks
     }
 
     /// <summary>Arched fenders over each wheel: a top panel and a sloped lip front and back.</summary>
-    static void Fenders(VehicleMeasures s, SceneObject b, Color color)
+    static void Fenders(VehicleMeasures s, Parts b, Color color)
     {
         float z = s.Wheelbase / 2, y = s.WheelRadius * 2 + 0.08f;
         var top = new Vector3(s.WheelWidth + 0.14f, 0.07f, s.WheelRadius * 1.4f);
@@ -177,17 +217,17 @@ public static partial class VehicleLooks
         foreach (float xx in new[] { -s.Track / 2, s.Track / 2 })
         {
             string name = "Fender" + (zz > 0 ? "F" : "R") + (xx < 0 ? "L" : "R");
-            var f = Objects.Create(name, b);
-            f.Placement.LocalPosition = new Vector3(xx, y, zz);
-            Panel(f, "Top", top, color, Vector3.Zero, 0.025f);
+            b.Frame = Matrix4x4.CreateTranslation(xx, y, zz);
+            Panel(b, name + "Top", top, color, Vector3.Zero, 0.025f);
             float reach = top.Z * 0.5f + lip.Z * 0.4f;
-            Panel(f, "Front", lip, color, new Vector3(0, -0.1f, reach), 0.025f, new Vector3(35, 0, 0));
-            Panel(f, "Back", lip, color, new Vector3(0, -0.1f, -reach), 0.025f, new Vector3(-35, 0, 0));
+            Panel(b, name + "Front", lip, color, new Vector3(0, -0.1f, reach), 0.025f, new Vector3(35, 0, 0));
+            Panel(b, name + "Back", lip, color, new Vector3(0, -0.1f, -reach), 0.025f, new Vector3(-35, 0, 0));
         }
+        b.Frame = Matrix4x4.Identity;
     }
 
     /// <summary>A seated driver: suit, hands on the wheel at <paramref name="hands"/>, head and helmet.</summary>
-    static void Driver(SceneObject body, string key, Vector3 seat, Vector3 hands, Color suit, Color helmet, float lean = 0f, Vector3? feet = null)
+    static void Driver(Parts body, string key, Vector3 seat, Vector3 hands, Color suit, Color helmet, float lean = 0f, Vector3? feet = null)
     {
         var torsoCentre = seat + new Vector3(0, 0.26f, 0);
         var shoulders = seat + new Vector3(0, 0.46f, 0.04f + lean);
@@ -208,10 +248,10 @@ public static partial class VehicleLooks
         Part(body, "Helmet", Cached("helmet", () => MeshBuilder.Sphere(0.125f, 12, 8)), helmet, head + new Vector3(0, 0.045f, -0.02f));
     }
 
-    static void SteeringWheel(SceneObject body, Vector3 at, float tilt) =>
+    static void SteeringWheel(Parts body, Vector3 at, float tilt) =>
         Part(body, "SteeringWheel", Cached("steering wheel", () => MeshBuilder.Cylinder(0.17f, 0.035f, 16)), Frame, at, new Vector3(90 - tilt, 0, 0));
 
-    static void Truck(VehicleMeasures s, SceneObject b, Color paint)
+    static void Truck(VehicleMeasures s, Parts b, Color paint)
     {
         const string key = "truck";
         var dark = Tone(paint, 0.7f);
@@ -269,7 +309,7 @@ public static partial class VehicleLooks
         Fenders(s, b, dark);
     }
 
-    static void Combat(VehicleMeasures s, SceneObject b, Color paint)
+    static void Combat(VehicleMeasures s, Parts b, Color paint)
     {
         const string key = "combat";
         Box(b, "Floor", new Vector3(1.5f, 0.22f, 3.3f), Frame, new Vector3(0, 0.62f, 0));
@@ -315,7 +355,7 @@ public static partial class VehicleLooks
         Fenders(s, b, Tone(paint, 0.75f));
     }
 
-    static void ArmyCar(VehicleMeasures s, SceneObject b, Color paint)
+    static void ArmyCar(VehicleMeasures s, Parts b, Color paint)
     {
         const string key = "army";
         var canvas = new Color(0.42f, 0.40f, 0.28f);
@@ -352,7 +392,7 @@ public static partial class VehicleLooks
         Fenders(s, b, Tone(paint, 0.8f));
     }
 
-    static void Quad(VehicleMeasures s, SceneObject b, Color paint)
+    static void Quad(VehicleMeasures s, Parts b, Color paint)
     {
         const string key = "quad";
         Box(b, "Frame", new Vector3(0.55f, 0.22f, 1.6f), Frame, new Vector3(0, 0.42f, 0));

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Content.Templates;
 
 /// <summary>
-/// Builds what a vehicle looks like: a body from primitives, four wheel models as their own children
+/// Builds what a vehicle looks like: a body from primitives merged into a few meshes, four wheel models as their own children
 /// ("Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" under "Wheels"), a centre-of-mass marker "COM" and camera
 /// mounts under "CameraMounts". The showroom shows these as they are; the level adds the driving rig to them.
 /// </summary>
@@ -48,9 +49,35 @@ public static partial class VehicleLooks
         return root;
     }
 
-    static partial void BuildBodyMeshes(VehicleMeasures look, SceneObject body);
-    static partial void BuildWheelMeshes(VehicleMeasures look, SceneObject wheel, bool rightSide);
+    // Merged once per thread and shared by every look of the same vehicle, like the part meshes they come from.
+    [ThreadStatic] static Dictionary<string, MeshCombiner.Combined[]>? _merged;
 
-    static void BuildBody(VehicleMeasures look, SceneObject body) => BuildBodyMeshes(look, body);
-    static void BuildWheel(VehicleMeasures look, SceneObject wheel, bool rightSide) => BuildWheelMeshes(look, wheel, rightSide);
+    static MeshCombiner.Combined[] Merged(string key, Action<Parts> build)
+    {
+        _merged ??= new Dictionary<string, MeshCombiner.Combined[]>();
+        if (_merged.TryGetValue(key, out var m)) return m;
+        var parts = new Parts();
+        build(parts);
+        return _merged[key] = parts.Meshes.Build(key);
+    }
+
+    static void BuildBody(VehicleMeasures look, SceneObject body) =>
+        AddDraws(body, Merged("body " + look.Kind, p => BodyParts(look, p)));
+
+    // Each wheel draws as its own mesh, so the rig can spin and steer it.
+    static void BuildWheel(VehicleMeasures look, SceneObject wheel, bool rightSide) =>
+        AddDraws(wheel, Merged($"wheel {look.Kind} {(rightSide ? "right" : "left")}", p => WheelParts(look, p, rightSide)));
+
+    /// <summary>One child per merged mesh, named for what it is: "Shell" (lit), "Lamps" (glowing), "Glass".</summary>
+    static void AddDraws(SceneObject parent, MeshCombiner.Combined[] draws)
+    {
+        foreach (var (mesh, material) in draws)
+        {
+            string name = material.IsTransparent ? "Glass" : ReferenceEquals(material.Shader, Shader.Unlit) ? "Lamps" : "Shell";
+            if (parent.FindChild(name) != null) name += " " + parent.ChildCount;
+            var r = Objects.Create(name, parent).AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+        }
+    }
 }

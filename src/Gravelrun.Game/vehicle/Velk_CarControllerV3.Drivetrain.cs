@@ -81,9 +81,9 @@ public partial class Velk_CarControllerV3
         {
             float forward = LocalForwardSpeed();
             if (brakeInput > 0.9f && forward < 1f && canGoReverseNow && IsAutomaticGearbox && !changingGear && direction != -1)
-                StartRoutine(ChangeGear(-1));
+                StartGearChange(-1);
             else if (brakeInput < 0.1f && forward > -1f && direction == -1 && !changingGear && IsAutomaticGearbox)
-                StartRoutine(ChangeGear(0));
+                StartGearChange(0);
         }
 
         if (automaticGear)
@@ -91,10 +91,10 @@ public partial class Velk_CarControllerV3
             var targets = targetSpeedForGear!;
             if (currentGear < totalGears - 1 && !changingGear && speed >= 0.9f * targets[currentGear]
                 && FrontLeftRpm() > 0f && (!semiAutomaticGear || direction != -1))
-                StartRoutine(ChangeGear(currentGear + 1));
+                StartGearChange(currentGear + 1);
 
             if (currentGear >= 1 && !changingGear && speed < 0.7f * targets[currentGear - 1] && direction != -1)
-                StartRoutine(ChangeGear(currentGear - 1));
+                StartGearChange(currentGear - 1);
         }
 
         ReversingSound();
@@ -103,41 +103,71 @@ public partial class Velk_CarControllerV3
     public void GearShiftUp()
     {
         if (currentGear >= totalGears - 1 || changingGear) return;
-        StartRoutine(ChangeGear(direction == -1 ? 0 : currentGear + 1));
+        StartGearChange(direction == -1 ? 0 : currentGear + 1);
     }
 
     public void GearShiftDown()
     {
         if (currentGear < 0) return;
-        StartRoutine(ChangeGear(currentGear - 1));
+        StartGearChange(currentGear - 1);
     }
 
-    [NonSerialized] WaitSeconds? _shiftWait;
+    // One gear change at a time is the rule (every caller but a manual shift down checks it), so each vehicle keeps
+    // one change and its routine handle and starts them again: a shift makes no garbage. A change asked for while
+    // the last one still runs gets its own, as a fresh routine would.
+    [NonSerialized] GearChange? _gearChange;
+    [NonSerialized] DelayedRoutine? _gearChangeRoutine;
 
-    /// <summary>One gear change: throttle cut for the shifting delay, then the new gear and direction.</summary>
-    public IEnumerator ChangeGear(int gear)
+    void StartGearChange(int gear)
     {
-        changingGear = true;
-        if (VelkSettings.useTelemetry) Log.Info("Shifted to: " + gear);
-        GearShiftingSound();
+        bool free = _gearChange != null && (_gearChangeRoutine == null || _gearChangeRoutine.IsDone);
+        var change = free ? _gearChange! : new GearChange(this);
+        change.Begin(gear);
+        var routine = StartRoutine(change, free ? _gearChangeRoutine : null);
+        if (_gearChange == null || free) { _gearChange = change; _gearChangeRoutine = routine; }
+    }
 
-        // One wait object per vehicle: the scheduler reads the delay when it is yielded.
-        var wait = _shiftWait ??= new WaitSeconds(0f);
-        wait.Duration = gearShiftingDelay;
-        yield return wait;
+    /// <summary>One gear change: throttle cut for the shifting delay, then the new gear and direction. A routine
+    /// body that can be run again.</summary>
+    sealed class GearChange(Velk_CarControllerV3 car) : IEnumerator
+    {
+        // The scheduler reads the delay when the wait is yielded.
+        readonly WaitSeconds _wait = new(0f);
+        int _gear, _stage;
 
-        if (gear == -1)
+        public object? Current => _stage == 1 ? _wait : null;
+
+        public void Begin(int gear) { _gear = gear; _stage = 0; }
+
+        public bool MoveNext()
         {
-            currentGear = 0;
-            direction = NGear ? 0 : -1;
+            if (_stage == 0)
+            {
+                _stage = 1;
+                car.changingGear = true;
+                if (car.VelkSettings.useTelemetry) Log.Info("Shifted to: " + _gear);
+                car.GearShiftingSound();
+                _wait.Duration = car.gearShiftingDelay;
+                return true;
+            }
+            if (_stage != 1) return false;
+            _stage = 2;
+            if (_gear == -1)
+            {
+                car.currentGear = 0;
+                car.direction = car.NGear ? 0 : -1;
+            }
+            else
+            {
+                // The gear count may have shrunk while this change was waiting.
+                car.currentGear = Math.Clamp(_gear, 0, Math.Max(0, car.totalGears - 1));
+                car.direction = car.NGear ? 0 : 1;
+            }
+            car.changingGear = false;
+            return false;
         }
-        else
-        {
-            // The gear count may have shrunk while this change was waiting.
-            currentGear = Math.Clamp(gear, 0, Math.Max(0, totalGears - 1));
-            direction = NGear ? 0 : 1;
-        }
-        changingGear = false;
+
+        public void Reset() => _stage = 0;
     }
 
     // ---------------------------------------------------------------- engine start and stop

@@ -85,6 +85,13 @@ public abstract class Behaviour : Component
     /// </summary>
     public DelayedRoutine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine as above, on the handle <paramref name="reuse"/> when that routine is over and nothing holds
+    /// it any more (otherwise on a new one): a routine started again and again then makes no garbage. The old
+    /// handle is the new routine's from then on.
+    /// </summary>
+    public DelayedRoutine StartRoutine(IEnumerator routine, DelayedRoutine? reuse) => Engine.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(DelayedRoutine? routine) { if (routine != null) Engine.Routines.Stop(routine); }
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);

@@ -17,6 +17,10 @@ public sealed class DelayedRoutine
     // The frame (or physics step) in which the routine was filed: it never resumes before the next one.
     internal long FiledFrame;
     internal long FiledStep;
+    // Whether a wait list holds it, and whether its body is being stepped: a handle is only given a new body
+    // when neither is so.
+    internal bool Filed;
+    internal bool Running;
 
     public bool IsDone { get; internal set; }
 
@@ -24,6 +28,20 @@ public sealed class DelayedRoutine
     {
         Owner = owner;
         Top = body;
+    }
+
+    /// <summary>Gives a finished handle a new body, as if it had just been made for it.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        Top = body;
+        _below?.Clear();
+        Kind = WaitKind.Frame;
+        ResumeAt = 0;
+        Until = null;
+        AwaitedRoutine = null;
+        FiledFrame = 0;
+        FiledStep = 0;
+        IsDone = false;
     }
 
     internal void Push(IEnumerator nested)

@@ -10,6 +10,8 @@ public sealed class GameLog
     // One clock for the whole process, so start-up and load times can be read off the lines.
     static readonly System.Diagnostics.Stopwatch SinceStart = System.Diagnostics.Stopwatch.StartNew();
     static StreamWriter? _file;
+    // Lines are put together here, under the file lock, so writing one makes no garbage.
+    static char[] _text = new char[256];
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     readonly List<LogLine> _lines = new();
@@ -56,9 +58,31 @@ public sealed class GameLog
         if (_lines.Count >= Capacity) _lines.RemoveRange(0, Capacity / 2);
         _lines.Add(new LogLine(level, message));
         Written++;
-        string text = $"{SinceStart.Elapsed.TotalSeconds,9:0.000} [{Tag(level)}] {message}";
-        if (level >= ConsoleLevel) Console.Error.WriteLine(text);
-        lock (FileLock) _file?.WriteLine(text);
+        double seconds = SinceStart.Elapsed.TotalSeconds;
+        lock (FileLock)
+        {
+            var text = Format(seconds, Tag(level), message);
+            if (level >= ConsoleLevel) Console.Error.WriteLine(text);
+            _file?.WriteLine(text);
+        }
+    }
+
+    /// <summary>"   12.345 [info] message" in the shared buffer (interpolating a double boxes it, so by hand).</summary>
+    static ReadOnlySpan<char> Format(double seconds, string tag, string message)
+    {
+        int need = 32 + tag.Length + message.Length;
+        if (_text.Length < need) _text = new char[Math.Max(_text.Length * 2, need)];
+        Span<char> number = stackalloc char[24];
+        if (!seconds.TryFormat(number, out int digits, "0.000")) digits = 0;
+        var t = _text.AsSpan();
+        int n = 0;
+        for (int pad = 9 - digits; pad > 0; pad--) t[n++] = ' ';
+        number[..digits].CopyTo(t[n..]); n += digits;
+        t[n++] = ' '; t[n++] = '[';
+        tag.CopyTo(t[n..]); n += tag.Length;
+        t[n++] = ']'; t[n++] = ' ';
+        message.CopyTo(t[n..]); n += message.Length;
+        return t[..n];
     }
 
     public bool Contains(string message)

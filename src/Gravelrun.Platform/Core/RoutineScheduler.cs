@@ -35,9 +35,11 @@ public sealed class RoutineScheduler
 
     public int ActiveCount => _frame.Count + _physics.Count + _endOfFrame.Count;
 
-    internal DelayedRoutine Start(Behaviour owner, IEnumerator body)
+    internal DelayedRoutine Start(Behaviour owner, IEnumerator body, DelayedRoutine? reuse = null)
     {
-        var r = new DelayedRoutine(owner, body);
+        DelayedRoutine r;
+        if (reuse != null && CanReuse(reuse, owner)) { r = reuse; r.Restart(body); }
+        else r = new DelayedRoutine(owner, body);
         if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy)
         {
             _engine.Log.Warning($"Routine not started: '{owner.Owner.Path}' is inactive.");
@@ -46,6 +48,12 @@ public sealed class RoutineScheduler
         }
         Advance(r);
         return r;
+    }
+
+    /// <summary>A handle can carry a new body once its routine is over and no list or resume still holds it.</summary>
+    bool CanReuse(DelayedRoutine r, Behaviour owner)
+    {
+        return r.IsDone && !r.Filed && !r.Running && r.Owner == owner;
     }
 
     internal void Stop(DelayedRoutine r)
@@ -70,8 +78,9 @@ public sealed class RoutineScheduler
     {
         var outer = _current;
         _current = r;
+        r.Running = true;
         try { AdvanceCore(r); }
-        finally { _current = outer; }
+        finally { _current = outer; r.Running = false; }
     }
 
     void AdvanceCore(DelayedRoutine r)
@@ -102,27 +111,29 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null:
-                    r.Kind = DelayedRoutine.WaitKind.Frame; _frame.Add(r); return;
+                    r.Kind = DelayedRoutine.WaitKind.Frame; File(_frame, r); return;
                 case WaitSeconds s:
-                    r.Kind = DelayedRoutine.WaitKind.GameSeconds; r.ResumeAt = _engine.Time.GameTime + s.Duration; _frame.Add(r); return;
+                    r.Kind = DelayedRoutine.WaitKind.GameSeconds; r.ResumeAt = _engine.Time.GameTime + s.Duration; File(_frame, r); return;
                 case WaitRealSeconds s:
-                    r.Kind = DelayedRoutine.WaitKind.RealSeconds; r.ResumeAt = _engine.Time.RealTime + s.Duration; _frame.Add(r); return;
+                    r.Kind = DelayedRoutine.WaitKind.RealSeconds; r.ResumeAt = _engine.Time.RealTime + s.Duration; File(_frame, r); return;
                 case WaitUntil u:
-                    r.Kind = DelayedRoutine.WaitKind.Until; r.Until = u.Condition; _frame.Add(r); return;
+                    r.Kind = DelayedRoutine.WaitKind.Until; r.Until = u.Condition; File(_frame, r); return;
                 case Wait w when ReferenceEquals(w, Wait.PhysicsStep):
-                    r.Kind = DelayedRoutine.WaitKind.PhysicsStep; _physics.Add(r); return;
+                    r.Kind = DelayedRoutine.WaitKind.PhysicsStep; File(_physics, r); return;
                 case Wait w when ReferenceEquals(w, Wait.EndOfFrame):
-                    r.Kind = DelayedRoutine.WaitKind.EndOfFrame; _endOfFrame.Add(r); return;
+                    r.Kind = DelayedRoutine.WaitKind.EndOfFrame; File(_endOfFrame, r); return;
                 case DelayedRoutine other:
-                    r.Kind = DelayedRoutine.WaitKind.Routine; r.AwaitedRoutine = other; _frame.Add(r); return;
+                    r.Kind = DelayedRoutine.WaitKind.Routine; r.AwaitedRoutine = other; File(_frame, r); return;
                 case IEnumerator nested:
                     r.Push(nested); continue;
                 default:
                     // Anything else counts as "one frame", as a plain value would.
-                    r.Kind = DelayedRoutine.WaitKind.Frame; _frame.Add(r); return;
+                    r.Kind = DelayedRoutine.WaitKind.Frame; File(_frame, r); return;
             }
         }
     }
+
+    static void File(List<DelayedRoutine> list, DelayedRoutine r) { r.Filed = true; list.Add(r); }
 
     internal void ResumeFrame()
     {
@@ -143,9 +154,11 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _swap.Count; i++)
         {
             var r = _swap[i];
+            // Out of every list from here; kept or refiled below sets it again.
+            r.Filed = false;
             if (r.IsDone) continue;
             if (!OwnerCanRun(r)) { r.IsDone = true; continue; }
-            if (!Ready(r)) { list.Add(r); continue; }
+            if (!Ready(r)) { File(list, r); continue; }
             Advance(r);
         }
         _swap.Clear();

@@ -17,9 +17,10 @@ public sealed class FrameProfile
     readonly int[] _steps = new int[Capacity];
     readonly int[] _triangles = new int[Capacity];
     readonly long[] _bytes = new long[Capacity];
+    readonly long[] _stageBytes = new long[Capacity * StageCount];
     readonly long[] _open = new long[StageCount];
     int _head = -1;
-    long _stageStart, _frameStart, _bytesAtStart;
+    long _stageStart, _frameStart, _bytesAtStart, _stageBytesStart;
 
     /// <summary>Frames recorded so far (at most <see cref="Capacity"/> are kept).</summary>
     public long FrameCount { get; private set; }
@@ -28,18 +29,25 @@ public sealed class FrameProfile
     {
         _head = (_head + 1) % Capacity;
         Array.Clear(_ms, _head * StageCount, StageCount);
+        Array.Clear(_stageBytes, _head * StageCount, StageCount);
         _steps[_head] = 0;
         _triangles[_head] = 0;
         _frameStart = _stageStart = Stopwatch.GetTimestamp();
-        _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        _bytesAtStart = _stageBytesStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Closes the running stage: the time since the last mark goes to <paramref name="stage"/>.</summary>
     internal void Mark(FrameStage stage)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_head >= 0) _ms[_head * StageCount + (int)stage] += (float)((now - _stageStart) * TicksToMs);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_head >= 0)
+        {
+            _ms[_head * StageCount + (int)stage] += (float)((now - _stageStart) * TicksToMs);
+            _stageBytes[_head * StageCount + (int)stage] += bytes - _stageBytesStart;
+        }
         _stageStart = now;
+        _stageBytesStart = bytes;
     }
 
     /// <summary>Starts timing a stage nested inside another (the wheels inside a physics step).</summary>
@@ -75,6 +83,8 @@ public sealed class FrameProfile
     public int PhysicsSteps(int framesAgo = 0) => _steps[Slot(framesAgo)];
     public int Triangles(int framesAgo = 0) => _triangles[Slot(framesAgo)];
     public long BytesAllocated(int framesAgo = 0) => _bytes[Slot(framesAgo)];
+    /// <summary>Bytes allocated on the engine's thread in one stage of a frame: where garbage is made.</summary>
+    public long StageBytes(FrameStage stage, int framesAgo = 0) => _stageBytes[Slot(framesAgo) * StageCount + (int)stage];
 
     /// <summary>Mean of a stage over the last <paramref name="frames"/> recorded frames.</summary>
     public float MeanStageMs(FrameStage stage, int frames)

@@ -27,12 +27,22 @@ public sealed partial class PhysicsWorld
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    readonly Dictionary<long, PairState> _triggerPairs = new();
-    readonly Dictionary<long, PairState> _collisionPairs = new();
-    readonly Stack<PairState> _pairPool = new();
-    readonly List<long> _endedPairs = new();
-    readonly List<PendingEvent> _events = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    // Sized for a level's usual handful of touching pairs up front, so the first start line or bump of a drive
+    // makes no garbage; more grow as needed.
+    const int PairsAtHand = 16;
+    readonly Dictionary<long, PairState> _triggerPairs = new(PairsAtHand);
+    readonly Dictionary<long, PairState> _collisionPairs = new(PairsAtHand);
+    readonly Stack<PairState> _pairPool = NewPairPool(PairsAtHand);
+    readonly List<long> _endedPairs = new(PairsAtHand);
+    readonly List<PendingEvent> _events = new(PairsAtHand * 4);
+    readonly List<IDynamicTreeProxy> _candidates = new(PairsAtHand * 2);
+
+    static Stack<PairState> NewPairPool(int n)
+    {
+        var pool = new Stack<PairState>(n);
+        for (int i = 0; i < n; i++) pool.Push(new PairState());
+        return pool;
+    }
     readonly HashSet<Arbiter> _seenArbiters = new();
     readonly Action<Arbiter> _onBeginCollide;
 
@@ -218,7 +228,7 @@ public sealed partial class PhysicsWorld
         _endedPairs.Clear();
     }
 
-    readonly List<PairState> _exitedCollisionPairs = new();
+    readonly List<PairState> _exitedCollisionPairs = new(PairsAtHand);
 
     static Vector3 ContactPointOf(Arbiter arb, ref ContactData cd)
     {

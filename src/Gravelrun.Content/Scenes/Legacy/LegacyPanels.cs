@@ -49,6 +49,8 @@ static class LegacyPanels
     public static SceneObject Gameplay(SceneObject canvas, MainManager mm, jCar car)
     {
         var panel = FlowUi.Panel(canvas, "Gameplay", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0));
+        // Arrows and Space drive here; the keyboard focus stays on the menus.
+        panel.AddComponent<CanvasGroup>().KeyboardFocus = false;
         mm.Gameplay = panel;
         FlowUi.Button(panel, "PauseButton", new UiPlace(UiAnchor.TopRight, -20, 20, 140, 64), "PAUSE", mm.PauseCall, FlowUi.Plain, 26);
         var levelBox = FlowUi.Panel(panel, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);

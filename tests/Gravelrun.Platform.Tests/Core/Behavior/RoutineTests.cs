@@ -248,4 +248,61 @@ public class RoutineTests
         Assert.Empty(events);
         Assert.Equal(0, run.Log.ErrorCount);
     }
+
+    static IEnumerator Tagged(Host x, string tag, float seconds)
+    {
+        x.Events.Add($"{tag}-begin@{x.Frame}");
+        yield return Wait.Seconds(seconds);
+        x.Events.Add($"{tag}-end@{x.Frame}");
+    }
+
+    [Fact]
+    public void A_finished_handle_carries_the_next_routine_with_the_timing_of_a_fresh_one()
+    {
+        using var run = new HeadlessRunner(frameSeconds: 0.1f);
+        var h = NewHost();
+        run.Step(1);
+        var first = h.StartRoutine(Tagged(h, "a", 0.2f));
+        run.Step(4);
+        Assert.True(first.IsDone);
+
+        var second = h.StartRoutine(Tagged(h, "b", 0.2f), first);
+        var fresh = h.StartRoutine(Tagged(h, "c", 0.2f));
+        Assert.Same(first, second);
+        Assert.False(second.IsDone);
+        run.Step(4);
+        Assert.True(second.IsDone);
+        Assert.Equal(new[] { "a-begin@1", "a-end@3", "b-begin@5", "c-begin@5", "b-end@7", "c-end@7" }, h.Events);
+        Assert.True(fresh.IsDone);
+    }
+
+    [Fact]
+    public void A_handle_still_held_by_a_wait_or_by_another_behaviour_is_not_reused()
+    {
+        using var run = new HeadlessRunner(frameSeconds: 0.1f);
+        var h = NewHost();
+        var other = NewHost();
+        run.Step(1);
+        // Still waiting: the new routine gets its own handle and both run to their end.
+        var waiting = h.StartRoutine(Tagged(h, "a", 0.2f));
+        var next = h.StartRoutine(Tagged(h, "b", 0.3f), waiting);
+        Assert.NotSame(waiting, next);
+
+        // Stopped but still in the wait list until it is next looked at: reusing it would run the new body from
+        // the old entry as well.
+        var stopped = h.StartRoutine(Tagged(h, "s", 0.2f));
+        h.StopRoutine(stopped);
+        var afterStop = h.StartRoutine(Tagged(h, "t", 0.2f), stopped);
+        Assert.NotSame(stopped, afterStop);
+
+        // Someone else's finished handle stays theirs.
+        var theirs = other.StartRoutine(Tagged(other, "o", 0f));
+        run.Step(2);
+        Assert.True(theirs.IsDone);
+        Assert.NotSame(theirs, h.StartRoutine(Tagged(h, "u", 0.1f), theirs));
+
+        run.Step(5);
+        Assert.Equal(new[] { "a-begin@1", "b-begin@1", "s-begin@1", "t-begin@1", "a-end@3", "t-end@3", "u-begin@3", "b-end@4", "u-end@4" }, h.Events);
+        Assert.True(waiting.IsDone && next.IsDone && afterStop.IsDone);
+    }
 }
