@@ -214,7 +214,8 @@ public sealed partial class UiScreen
             if (b == from) continue;
             var r = RectOf(b);
             float along = Vector2.Dot(r.Center - f.Center, dir);
-            if (along <= 1f) continue;
+            // Past the focus's own edge: a button level with it is not "below" it.
+            if (along <= (dir.X != 0 ? f.Width : f.Height) * 0.5f) continue;
             float side = dir.X != 0
                 ? MathF.Max(0f, MathF.Max(r.Y - f.YMax, f.Y - r.YMax))
                 : MathF.Max(0f, MathF.Max(r.X - f.XMax, f.X - r.XMax));

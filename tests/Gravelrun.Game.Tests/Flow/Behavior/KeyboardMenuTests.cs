@@ -47,16 +47,36 @@ public class KeyboardMenuTests
         run.LoadScene(scene);
         run.Step(3);
         string done = "";
-        int sceneBeforeKey = run.Engine.Scenes.ActiveIndex;
+        int loadsBeforeKey = run.Engine.Scenes.LoadCount;
         foreach (var token in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            Play(run, token, done, ref sceneBeforeKey);
+            Play(run, token, done, ref loadsBeforeKey);
             done += " " + token;
         }
         Assert.True(run.Log.ErrorCount == 0, "the run should log no error");
     }
 
-    static void Play(HeadlessRunner run, string token, string done, ref int sceneBeforeKey)
+    /// <summary>A new player's first run with the keyboard alone: menu, showroom, level 1 to its finish, on to level 2.</summary>
+    [Fact]
+    public void A_whole_run_from_the_menu_to_the_next_level_needs_no_mouse()
+    {
+        using var g = new FlowGame();
+        int loads = g.Engine.Scenes.LoadCount;
+        void Keys(string script) { foreach (var k in script.Split(' ')) Play(g.Runner, k, script, ref loads); }
+        // Once the keys are in use the focus comes along to each new screen, on its main button.
+        Keys("Down Enter load scene:1 focus:PlayButton Enter load scene:2 focus:LevelButton1 Enter load scene:3");
+        g.Runner.RunSeconds(3f);
+        var lv = Gravelrun.Content.Scenes.Levels.LevelData.Get(1)!;
+        LevelTriggerTests.Drop(g, lv.StartLine.Center - new Vector3(0, lv.StartLine.Size.Y / 2 - 0.5f, 0));
+        LevelTriggerTests.Drop(g, lv.Finish.Center - new Vector3(0, lv.Finish.Size.Y / 2 - 0.5f, 0));
+        Assert.True(g.Visible("LevelClearPanel"), "the finish should show the clear panel");
+        // The arrows were driving a moment ago: the focus waits for a key before it shows, on NEXT LEVEL.
+        Keys("focus:none Down focus:NextLevelButton Enter load scene:3 pref:level_num=2 pref:coins=500 hides:LevelClearPanel");
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(g.Runner.Log.ErrorCount == 0, "the run should log no error");
+    }
+
+    static void Play(HeadlessRunner run, string token, string done, ref int loadsBeforeKey)
     {
         run.Engine.MakeCurrent();
         string where = $"after '{done.Trim()}'";
@@ -65,13 +85,13 @@ public class KeyboardMenuTests
         {
             if (token == "load")
             {
-                int from = sceneBeforeKey;
-                Assert.True(run.RunUntil(() => run.Engine.Scenes.ActiveIndex != from, 3f), $"a new scene should load {where}");
-                sceneBeforeKey = run.Engine.Scenes.ActiveIndex;
+                int from = loadsBeforeKey;
+                Assert.True(run.RunUntil(() => run.Engine.Scenes.LoadCount != from, 3f), $"a new scene should load {where}");
+                loadsBeforeKey = run.Engine.Scenes.LoadCount;
                 run.Step(3);
                 return;
             }
-            sceneBeforeKey = run.Engine.Scenes.ActiveIndex;
+            loadsBeforeKey = run.Engine.Scenes.LoadCount;
             var keys = token.Split('+');
             var key = Enum.Parse<Key>(keys[^1]);
             if (keys.Length > 1) run.HoldKey(Enum.Parse<Key>(keys[0]));
