@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Content.Templates;
+using Gravelrun.Platform.Diagnostics;
 
 namespace Gravelrun.Bench;
 
@@ -27,8 +28,11 @@ public static class LevelBench
 
         using var sampler = new AllocationSampler();
         var rates = new List<double>();
-        long bytes = 0;
-        int measured = 0;
+        long bytes = 0, endBytes = 0, largestStep = 0;
+        int largestLevel = 0;
+        float largestAt = 0;
+        FrameStage largestStage = default;
+        int measured = 0, ends = 0;
         double allSim = 0, allWall = 0;
         foreach (int level in levels)
         {
@@ -39,13 +43,35 @@ public static class LevelBench
             var sw = new Stopwatch();
             int done = 0;
             sampler.Start();
+            var profile = drive.Engine.Profile;
             for (int w = 0; w < windows && !drive.Cleared && !drive.Failed; w++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Start();
-                for (int n = 0; n < perWindow && !drive.Cleared && !drive.Failed; n++, done++) drive.Runner.Step();
+                for (int n = 0; n < perWindow && !drive.Cleared && !drive.Failed; n++, done++)
+                {
+                    drive.Runner.Step();
+                    // One frame is one step here, and the frame profile keeps what each stage allocated.
+                    long stepBytes = profile.BytesAllocated(0);
+                    if (stepBytes > largestStep && !drive.Cleared && !drive.Failed)
+                    {
+                        // Noted as numbers: a string made here would count in the bytes measured.
+                        largestStep = stepBytes;
+                        (largestLevel, largestAt, largestStage) = (level, drive.SimSeconds + (done + 1) * LevelDrive.Step, LargestStage(profile));
+                    }
+                }
                 sw.Stop();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long windowBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (drive.Cleared || drive.Failed)
+                {
+                    // The step that ends the level opens the result panel (its texts) and saves the progress:
+                    // counted apart, it is no step of the drive.
+                    long last = profile.BytesAllocated(0);
+                    endBytes += last;
+                    windowBytes -= last;
+                    ends++;
+                }
+                bytes += windowBytes;
             }
             sampler.Stop();
             measured += done;
@@ -60,8 +86,11 @@ public static class LevelBench
         Console.WriteLine($"level-sim-seconds-per-wall-second-worst: {rates[0]:0.0}");
         Console.WriteLine($"level-sim-seconds-per-wall-second-median: {rates[rates.Count / 2]:0.0}");
         Console.WriteLine($"level-sim-seconds-per-wall-second: {(allWall > 0 ? allSim / allWall : 0):0.0}");
-        long perStep = measured == 0 ? 0 : bytes / measured;
+        long perStep = measured - ends <= 0 ? 0 : bytes / (measured - ends);
         Console.WriteLine($"level-bytes-allocated-per-step: {perStep}");
+        Console.WriteLine($"level-bytes-allocated-in-drive: {bytes} in {measured - ends} steps" +
+            (largestStep > 0 ? $"; largest {largestStep} B in one step (level {largestLevel} at {largestAt:0.0} s, most in {largestStage})" : ""));
+        if (ends > 0) Console.WriteLine($"level-bytes-allocated-at-level-end: {endBytes / ends} (result panel and saved progress, mean of {ends})");
         if (bytes > 0)
         {
             // A few bytes a step stay under the runtime's sampling mark (about 100 KB) in a short run: drive on,
@@ -92,6 +121,14 @@ public static class LevelBench
         }
         SolveCost.Level(levels[^1], car);
         return 0;
+    }
+
+    static FrameStage LargestStage(FrameProfile profile)
+    {
+        var best = FrameStage.Input;
+        for (int st = 1; st < FrameProfile.StageCount; st++)
+            if (profile.StageBytes((FrameStage)st) > profile.StageBytes(best)) best = (FrameStage)st;
+        return best;
     }
 
     /// <summary>Drives a level in blocks of 250 steps until blocks take the same time, starting it afresh

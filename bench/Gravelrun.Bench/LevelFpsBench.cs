@@ -49,10 +49,16 @@ public static class LevelFpsBench
 
         var profile = engine.Profile;
         var stageMs = new double[FrameProfile.StageCount];
+        var stageBytes = new long[FrameProfile.StageCount];
+        long worstBytes = 0;
+        int worstFrame = -1;
+        FrameStage worstStage = FrameStage.Input;
         var seconds = new double[Frames];
         var triangles = new int[Frames];
         var sw = new Stopwatch();
         int n = 0;
+        using var sampler = new AllocationSampler();
+        sampler.Start();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (; n < Frames && !backend.CloseRequested; n++)
         {
@@ -60,9 +66,16 @@ public static class LevelFpsBench
             engine.RunFrame();
             seconds[n] = sw.Elapsed.TotalSeconds;
             triangles[n] = device.TrianglesThisFrame;
-            for (int st = 0; st < stageMs.Length; st++) stageMs[st] += profile.StageMs((FrameStage)st);
+            for (int st = 0; st < stageMs.Length; st++)
+            {
+                stageMs[st] += profile.StageMs((FrameStage)st);
+                long b = profile.StageBytes((FrameStage)st);
+                stageBytes[st] += b;
+                if (b > worstBytes) { worstBytes = b; worstFrame = n; worstStage = (FrameStage)st; }
+            }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        sampler.Stop();
         var order = Enumerable.Range(0, n).OrderBy(i => seconds[i]).ToArray();
         int median = order[n / 2];
         double p90 = seconds[order[(int)(n * 0.9)]];
@@ -75,6 +88,13 @@ public static class LevelFpsBench
         // Present, where the frame's queued draws are rasterised.
         Console.WriteLine($"level-fps-ms-by-stage: {string.Join(", ", Enum.GetValues<FrameStage>().Select(st => $"{st} {stageMs[(int)st] / Math.Max(n, 1):F2}"))}");
         Console.WriteLine($"level-fps-bytes-allocated-per-frame: {(n == 0 ? 0 : bytes / n)}");
+        if (bytes > 0)
+        {
+            // Where the garbage is made: the stages of the frame that allocated, the largest single lump, and the
+            // most allocated type when the runtime's sampling (about one sample per 100 KB) caught one.
+            Console.WriteLine($"level-fps-bytes-by-stage: {string.Join(", ", Enum.GetValues<FrameStage>().Where(st => stageBytes[(int)st] > 0).Select(st => $"{st} {stageBytes[(int)st]}"))} (of {bytes} in {n} frames)");
+            Console.WriteLine($"level-fps-largest-allocation: {worstBytes} B in {worstStage} of frame {worstFrame}; type {sampler.Largest() ?? "not sampled"}");
+        }
         try { Directory.Delete(engine.DataDirectory!, true); } catch { /* temporary files only */ }
         // A vehicle standing still draws a different (cheaper) frame: such a figure is no measure of the drive.
         if (pilot.Progress < 100f)

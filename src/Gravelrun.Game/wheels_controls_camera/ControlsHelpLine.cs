@@ -20,7 +20,7 @@ public sealed class ControlsHelpLine : Behaviour
     public const string Wheel = "W/Up gas   S/Down brake   A/D or Left/Right turn the wheel   Space handbrake";
     public const string Keyboard = "W/S gas and brake   A/D steer   Space handbrake";
     public const string Stick = "W/Up gas   S/Down brake   drag the stick to steer   Space handbrake";
-    const string Boost = "   Shift boost", KeyboardBoost = "   F boost", Tail = "   C camera   R reset   P pause";
+    const string Boost = "   Shift boost", KeyboardBoost = "   F boost", Tail = "   C camera   R reset   G repair   P pause";
 
     static readonly string[] Lines =
     [

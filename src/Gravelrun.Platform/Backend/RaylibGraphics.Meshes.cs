@@ -43,6 +43,12 @@ sealed unsafe partial class RaylibGraphics
         return gm;
     }
 
+    public void Prepare(Mesh mesh, Rendering.Material material)
+    {
+        EnsureMesh(mesh);
+        ProgramFor(material);
+    }
+
     void FreeCollectedMeshes()
     {
         int kept = 0;

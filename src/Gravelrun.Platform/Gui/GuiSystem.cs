@@ -56,6 +56,8 @@ public sealed class GuiSystem : EngineSystem
         painter.BeginFrame(input.ScreenWidth, input.ScreenHeight);
         try
         {
+            // After the frame's behaviours, so a key that a screen reads itself has been seen by it first.
+            Ui.KeyboardStep(input);
             Ui.Draw(painter, input.ScreenWidth, input.ScreenHeight);
             RunImmediatePasses(input);
         }

@@ -6,6 +6,10 @@ namespace Gravelrun.Platform.Gui;
 public sealed class UiButton : UiSelectable, IPointerClickHandler
 {
     [NonSerialized] public readonly UiEvent OnClick = new();
+    /// <summary>Where the keyboard focus lands first on its screen.</summary>
+    public bool FocusFirst;
+    /// <summary>Escape presses it (the screen's way back) while it can be pressed.</summary>
+    public bool Cancel;
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e)
     {

@@ -10,7 +10,7 @@ namespace Gravelrun.Platform.Gui;
 /// of the stream to the top-most element under it. The element that takes a pointer's press keeps that pointer
 /// (drag, release, end of drag) until it lifts, even when it moves off the element.
 /// </summary>
-public sealed class UiScreen
+public sealed partial class UiScreen
 {
     /// <summary>Pixels a pointer must move from its press before a drag begins.</summary>
     public float DragThreshold = 5f;
@@ -95,6 +95,7 @@ public sealed class UiScreen
             if (!t.IsLive || t.Texture == null) continue;
             painter.DrawTexture(t.Texture, t.ScreenRect, GuiPainterExtensions.WholeTexture, t.Color);
         }
+        DrawFocus(painter);
     }
 
     void DrawObject(IGuiPainter painter, SceneObject o, Rect parentRect, Matrix3x2 parentWorld, float alpha, float scale, int sh, bool isCanvasRoot)
@@ -333,6 +334,7 @@ public sealed class UiScreen
             if (p.Drag != null && p.Drag.IsDestroyed) { p.Drag = null; p.Dragging = false; }
         }
         if (_hoverObject != null && _hoverObject.IsDestroyed) { _hoverObject = null; _hoverClick = null; }
+        ForgetFocus();
         _canvases.RemoveAll(static c => c.IsDestroyed);
         _textures.RemoveAll(static t => t.IsDestroyed);
     }
@@ -342,7 +344,7 @@ public sealed class UiScreen
     enum Kind { Down, Up, Click, BeginDrag, Drag, EndDrag, Enter, Exit }
 
     /// <summary>The first object from <paramref name="o"/> up that has a live component handling <typeparamref name="T"/>.</summary>
-    static SceneObject? FindHandler<T>(SceneObject? o) where T : class
+    internal static SceneObject? FindHandler<T>(SceneObject? o) where T : class
     {
         for (; o != null; o = o.Parent)
         {

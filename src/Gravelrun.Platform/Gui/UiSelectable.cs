@@ -29,7 +29,7 @@ public abstract class UiSelectable : Component
         if (g == null) return;
         g.StateTint = !IsInteractable() ? DisabledColor
             : screen.IsPressed(Owner) ? PressedColor
-            : screen.IsHovered(Owner) ? HighlightedColor
+            : screen.IsHovered(Owner) || screen.IsFocused(Owner) ? HighlightedColor
             : NormalColor;
     }
 }

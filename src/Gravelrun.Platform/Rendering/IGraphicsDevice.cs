@@ -17,6 +17,9 @@ public interface IGraphicsDevice
     void EndPass();
     /// <summary>Between the opaque and the transparent draws of a pass.</summary>
     void BeginTransparent() { }
+    /// <summary>Uploads a mesh and readies the shader of its material before the first draw, so a renderer first
+    /// seen in the middle of a drive costs no upload (nor garbage) then.</summary>
+    void Prepare(Mesh mesh, Material material) { }
     void Release(Mesh mesh);
     void Release(Texture texture);
     bool SupportsDepthTextures { get; }

@@ -10,6 +10,11 @@ public sealed class MeshRenderer : Renderer
     public override Bounds WorldBounds =>
         Mesh == null ? new Bounds(Placement.Position, default) : Mesh.Bounds.Transformed(Placement.LocalToWorld);
 
+    internal override void PrepareDevice(IGraphicsDevice device)
+    {
+        if (Mesh != null) device.Prepare(Mesh, Material ?? RenderSystem.DefaultMaterial);
+    }
+
     internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
     {
         if (Mesh == null) return;

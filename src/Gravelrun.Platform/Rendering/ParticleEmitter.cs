@@ -161,6 +161,11 @@ public sealed class ParticleEmitter : Renderer
         return (_seed & 0xFFFFFF) / (float)0x1000000;
     }
 
+    internal override void PrepareDevice(IGraphicsDevice device)
+    {
+        if (_mesh != null) device.Prepare(_mesh, Material ?? DefaultParticleMaterial);
+    }
+
     internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
     {
         if (_alive == 0) return;

@@ -20,6 +20,8 @@ public sealed class RenderSystem : EngineSystem
     readonly List<Camera> _cameras = new();
     readonly List<Renderer> _renderers = new();
     readonly List<Renderer> _preparing = new();
+    // Live since the last render: their meshes go to the device then, not when the camera first turns to them.
+    readonly List<Renderer> _joined = new();
     readonly List<Light> _lights = new();
     readonly HashSet<string> _globalKeywords = new();
     Camera[] _order = new Camera[8];
@@ -91,12 +93,14 @@ public sealed class RenderSystem : EngineSystem
         if (_renderers.Contains(r)) return;
         _renderers.Add(r);
         if (r.NeedsFramePreparation) _preparing.Add(r);
+        _joined.Add(r);
     }
 
     internal void RemoveRenderer(Renderer r)
     {
         _renderers.Remove(r);
         _preparing.Remove(r);
+        _joined.Remove(r);
     }
 
     public void EnableGlobalKeyword(string k) { if (_globalKeywords.Add(k)) GlobalKeywordVersion++; }
@@ -142,6 +146,7 @@ public sealed class RenderSystem : EngineSystem
             try { r.PrepareFrame(dt); }
             catch (Exception e) { Engine.ReportException(r, e); }
         }
+        if (_joined.Count > 0) PrepareJoined();
 
         int n = _cameras.Count;
         if (_order.Length < n) _order = new Camera[Math.Max(n, _order.Length * 2)];
@@ -163,6 +168,18 @@ public sealed class RenderSystem : EngineSystem
         if (Device is { } device) Engine.Profile.ReportTriangles(device.TrianglesThisFrame);
     }
 
+    void PrepareJoined()
+    {
+        if (Device is { } device)
+            for (int i = 0; i < _joined.Count; i++)
+            {
+                var r = _joined[i];
+                try { r.PrepareDevice(device); }
+                catch (Exception e) { Engine.ReportException(r, e); }
+            }
+        _joined.Clear();
+    }
+
     /// <summary>Renders one camera now; a camera already rendering is not re-entered.</summary>
     public void RenderCamera(Camera camera)
     {
@@ -178,6 +195,8 @@ public sealed class RenderSystem : EngineSystem
             camera.LastFrustum = frustum;
             var visible = camera.Visible;
             visible.Clear();
+            // Room for every renderer at once, so turning towards more of the scene than ever grows no list mid-drive.
+            if (visible.Capacity < _renderers.Count) visible.Capacity = _renderers.Count;
             int mask = camera.CullingMask;
             for (int i = 0; i < _renderers.Count; i++)
             {

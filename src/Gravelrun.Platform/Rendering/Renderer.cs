@@ -41,6 +41,8 @@ public abstract class Renderer : Component
     /// <summary>Per-frame work before any camera renders (particles simulate here).</summary>
     internal virtual void PrepareFrame(float deltaTime) { }
     internal virtual bool NeedsFramePreparation => false;
+    /// <summary>Once, in the first frame the renderer is live in a window: upload what it will draw.</summary>
+    internal virtual void PrepareDevice(IGraphicsDevice device) { }
     /// <summary>True for renderers that count the pixels of their own parts (see <see cref="RenderSystem.CountDrawArea"/>).</summary>
     internal virtual bool CountsOwnArea => false;
 

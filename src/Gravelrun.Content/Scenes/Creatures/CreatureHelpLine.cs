@@ -11,6 +11,8 @@ public sealed class CreatureHelpLine : Behaviour
 {
     public const string Text =
         "Esc mouse/menus   Click select   X/Y prev/next   C camera   WASD move (Shift run)   Space jump   LMB attack   E idle   F eat/drink   Q sleep";
+    /// <summary>The menu's "Reset" is the only way out of the scene; a new player would not guess it.</summary>
+    public const string WayOut = "File > Reset: back to the main menu";
 
     GuiStyle? _style;
 
@@ -20,6 +22,7 @@ public sealed class CreatureHelpLine : Behaviour
         float w = GameInput.ScreenWidth;
         ImmediateGui.Color = new Color(1f, 1f, 1f, 0.85f);
         ImmediateGui.Label(new Rect(w / 4f, 52f, w * 0.75f, 16f), Text, _style);
+        ImmediateGui.Label(new Rect(w / 4f, 68f, w * 0.75f, 16f), WayOut, _style);
         ImmediateGui.Color = Color.White;
     }
 }

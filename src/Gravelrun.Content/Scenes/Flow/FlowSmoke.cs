@@ -33,6 +33,12 @@ public static class FlowSmoke
         SmokePlan.At(FlowScenes.ShowroomName, 127, (e, _) => JeepSelection.instance?.prev());
         SmokePlan.At(FlowScenes.MenuName, 120, (e, _) => Objects.Find("MenuCanvas/MainMenu/ExtrasButton")?.GetComponent<Platform.Gui.UiButton>()?.OnClick.Invoke(), "0-Menu-extras.png");
         SmokePlan.At(FlowScenes.MenuName, 121, (e, _) => Objects.Find("MenuCanvas/ExtrasPanel/ExtrasBackButton")?.GetComponent<Platform.Gui.UiButton>()?.OnClick.Invoke());
+
+        // The keyboard focus on the menu: the first arrow shows it on PLAY.
+        SmokePlan.At(FlowScenes.MenuName, 150, (_, input) => input.TapKey(Platform.Input.Key.Down));
+        SmokePlan.At(FlowScenes.MenuName, 154, null, "0-Menu-keyboard.png",
+            (e, _) => Platform.Gui.GuiSystem.Of(e).Ui.Focused?.Owner.Name == "PlayButton" ? null : "an arrow key should put the focus on PLAY");
+        SmokePlan.At(FlowScenes.MenuName, 156, (_, input) => input.TapKey(Platform.Input.Key.Down));
     }
 
     static string? Shown(Engine e, string path)

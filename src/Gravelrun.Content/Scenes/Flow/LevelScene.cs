@@ -66,6 +66,8 @@ public static partial class LevelScene
     static void BuildHud(Engine engine, GameplayManager gm, ads_code ads)
     {
         var hud = FlowUi.Canvas("HudCanvas");
+        // Arrows and Space drive here; the keyboard focus stays on the panels.
+        hud.AddComponent<CanvasGroup>().KeyboardFocus = false;
         hud.AddComponent<VehicleRepair>();
         var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);
         FlowUi.Label(levelBox, "LevelCaption", new UiPlace(UiAnchor.Left, 14, 0, 100, 50), "LEVEL", 26, FlowUi.Accent, centred: false);
@@ -92,6 +94,7 @@ public static partial class LevelScene
 
         var controller = FlowUi.Canvas("ControllerCanvas");
         gm.ControllerCanvas = controller;
+        controller.AddComponent<CanvasGroup>().KeyboardFocus = false;
         FillControllerCanvas(engine, controller);
 
         var gameIn = FlowUi.Canvas("gameIn_canvas");
@@ -106,7 +109,9 @@ public static partial class LevelScene
         var clearBox = gm.LevelClearPanel.FindChild("Box")!;
         gm.clearTimeText = FlowUi.Label(clearBox, "ClearTime", new UiPlace(UiAnchor.Top, 0, 142, 580, 40), "", 32);
         gm.bestTimeText = FlowUi.Label(clearBox, "BestTime", new UiPlace(UiAnchor.Top, 0, 184, 580, 34), "", 26, FlowUi.Accent);
-        gm.nextLevelButton = FlowUi.Button(clearBox, "NextLevelButton", new UiPlace(UiAnchor.Top, 0, 226, 400, 62), "NEXT LEVEL", () => { ads.show_ads_init(); gm.NextLevel(); }, FlowUi.Go, 30).Owner;
+        var next = FlowUi.Button(clearBox, "NextLevelButton", new UiPlace(UiAnchor.Top, 0, 226, 400, 62), "NEXT LEVEL", () => { ads.show_ads_init(); gm.NextLevel(); }, FlowUi.Go, 30);
+        next.FocusFirst = true;
+        gm.nextLevelButton = next.Owner;
         gm.nextLevelButton.SetActive(false);
         gm.LevelClearPanel.SetActive(false);
         gm.LevelFailedPanel.SetActive(false);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gravelrun.Content.Scenes.Levels;
 using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Storage;
 
 namespace Gravelrun.Content.Scenes.Flow;
 
@@ -15,17 +16,20 @@ public static class LevelSelectScene
         ShowroomBackdrop.Add(engine, withVehicle: false);
         var canvas = FlowUi.Canvas("LevelSelectCanvas");
         FlowUi.Label(canvas, "Title", new UiPlace(UiAnchor.Top, 0, 24, 700, 70), "SELECT LEVEL", 52, FlowUi.Accent);
-        FlowUi.Button(canvas, "BackButton", new UiPlace(UiAnchor.TopLeft, 24, 24, 150, 60), "BACK", sel.BackBtn);
+        FlowUi.Button(canvas, "BackButton", new UiPlace(UiAnchor.TopLeft, 24, 24, 150, 60), "BACK", sel.BackBtn).Cancel = true;
 
         var levels = LevelData.Load();
         const float w = 200, h = 150, gap = 26;
         float left = -(5 * w + 4 * gap) / 2 + w / 2;
         var locks = new SceneObject?[10];
+        // The keyboard starts on the newest open level, the one a returning player most likely wants.
+        int newest = Math.Clamp(Prefs.GetInt("unlocked_levels", 0) + 1, 1, 10);
         for (int i = 0; i < 10; i++)
         {
             int number = i + 1;
             var place = new UiPlace(UiAnchor.Center, left + (i % 5) * (w + gap), (i / 5 == 0 ? -90 : 90), w, h);
             var button = FlowUi.Button(canvas, "LevelButton" + number, place, number.ToString(CultureInfo.InvariantCulture), () => sel.LevelSelect(number), FlowUi.Plain, 60);
+            button.FocusFirst = number == newest;
             var name = levels.Get(number)?.Name ?? "";
             FlowUi.Label(button.Owner, "LevelName", new UiPlace(UiAnchor.Bottom, 0, -10, w - 12, 30), name, 20);
             // The lock lies over the button and takes its presses.

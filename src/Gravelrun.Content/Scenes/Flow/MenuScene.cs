@@ -24,7 +24,7 @@ public static class MenuScene
         var menu = FlowUi.Panel(canvas, "MainMenu", new UiPlace(UiAnchor.TopLeft, 60, 220, 440, 420));
         manager.MainMenu = menu;
         const float w = 210, gap = 20;
-        FlowUi.Button(menu, "PlayButton", new UiPlace(UiAnchor.TopLeft, 0, 0, 2 * w + gap, 96), "PLAY", manager.LoadScene, FlowUi.Go, 46);
+        FlowUi.Button(menu, "PlayButton", new UiPlace(UiAnchor.TopLeft, 0, 0, 2 * w + gap, 96), "PLAY", manager.LoadScene, FlowUi.Go, 46).FocusFirst = true;
         var soundOn = FlowUi.Button(menu, "SoundOnButton", new UiPlace(UiAnchor.TopLeft, 0, 116, w, 62), "SOUND: ON", manager.soundon, fontSize: 26);
         var soundOff = FlowUi.Button(menu, "SoundOffButton", new UiPlace(UiAnchor.TopLeft, 0, 116, w, 62), "SOUND: OFF", manager.soundoff, FlowUi.Stop, 26);
         manager.soundon_btn = soundOn.Owner;
@@ -34,13 +34,15 @@ public static class MenuScene
         FlowUi.Button(menu, "PrivacyButton", new UiPlace(UiAnchor.TopLeft, 0, 196, w, 56), "PRIVACY", manager.privacy, fontSize: 22);
         FlowUi.Button(menu, "MoreButton", new UiPlace(UiAnchor.TopLeft, w + gap, 196, w, 56), "MORE GAMES", manager.more, fontSize: 22);
         FlowUi.Button(menu, "ShareButton", new UiPlace(UiAnchor.TopLeft, 0, 270, w, 56), "SHARE", manager.share, fontSize: 22);
-        FlowUi.Button(menu, "QuitButton", new UiPlace(UiAnchor.TopLeft, w + gap, 270, w, 56), "QUIT", manager.Quit, FlowUi.Stop, 22);
+        // Escape asks before quitting, as the phone's back button would.
+        FlowUi.Button(menu, "QuitButton", new UiPlace(UiAnchor.TopLeft, w + gap, 270, w, 56), "QUIT", manager.Quit, FlowUi.Stop, 22).Cancel = true;
 
         var quit = FlowUi.Panel(canvas, "QuitPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
         var box = FlowUi.Panel(quit, "QuitBox", new UiPlace(UiAnchor.Center, 0, 0, 560, 280), FlowUi.Ink);
         FlowUi.Label(box, "QuitQuestion", new UiPlace(UiAnchor.Top, 0, 40, 520, 60), "Quit the game?", 40);
         FlowUi.Button(box, "QuitYesButton", new UiPlace(UiAnchor.Bottom, -120, -40, 200, 72), "YES", manager.QuitYes, FlowUi.Stop);
-        FlowUi.Button(box, "QuitNoButton", new UiPlace(UiAnchor.Bottom, 120, -40, 200, 72), "NO", manager.QuitNo, FlowUi.Go);
+        var no = FlowUi.Button(box, "QuitNoButton", new UiPlace(UiAnchor.Bottom, 120, -40, 200, 72), "NO", manager.QuitNo, FlowUi.Go);
+        no.FocusFirst = no.Cancel = true;
         quit.SetActive(false);
         manager.QuitPanel = quit;
 
@@ -74,7 +76,7 @@ public static class MenuScene
             FlowUi.Label(panel, "DeveloperTitle", new UiPlace(UiAnchor.Top, 0, bottom + 24, 800, 34), "DEVELOPER SCENARIOS", 24, new Platform.Mathematics.Color(0.70f, 0.75f, 0.82f, 1f));
             ButtonGrid(panel, scenarios, bottom + 66, 5, 226, 40, 16, e => Scenarios.ScenarioList.Find(e.Name)!.Title);
         }
-        FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -60, 240, 64), "BACK", () => Extras(canvas, menu, false));
+        FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -60, 240, 64), "BACK", () => Extras(canvas, menu, false)).Cancel = true;
         panel.SetActive(false);
     }
 

@@ -26,7 +26,7 @@ public static class ShowroomScene
 
         var canvas = FlowUi.Canvas("ShowroomCanvas");
         FlowUi.Label(canvas, "Title", new UiPlace(UiAnchor.Top, 0, 24, 700, 70), "CHOOSE YOUR RIDE", 52, FlowUi.Accent);
-        FlowUi.Button(canvas, "BackButton", new UiPlace(UiAnchor.TopLeft, 24, 24, 150, 60), "BACK", sel.back_btn);
+        FlowUi.Button(canvas, "BackButton", new UiPlace(UiAnchor.TopLeft, 24, 24, 150, 60), "BACK", sel.back_btn).Cancel = true;
         var coinBox = FlowUi.Panel(canvas, "CoinBox", new UiPlace(UiAnchor.TopRight, -24, 24, 250, 64), FlowUi.Box);
         FlowUi.Label(coinBox, "CoinCaption", new UiPlace(UiAnchor.Left, 16, 0, 100, 50), "COINS", 24, FlowUi.Accent, centred: false);
         sel.coins_text = FlowUi.Label(coinBox, "coins_text", new UiPlace(UiAnchor.Right, -16, 0, 120, 50), "0", 32);
@@ -42,7 +42,9 @@ public static class ShowroomScene
         sel.unlock_me_btn1 = FlowUi.Button(canvas, "BuyButton1", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", () => stats.Buy(1, sel.Unlock_Car1), FlowUi.Accent, 40).Owner;
         sel.unlock_me_btn2 = FlowUi.Button(canvas, "BuyButton2", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", () => stats.Buy(2, sel.Unlock_Car2), FlowUi.Accent, 40).Owner;
         sel.unlock_me_btn3 = FlowUi.Button(canvas, "BuyButton3", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "BUY", () => stats.Buy(3, sel.Unlock_Car3), FlowUi.Accent, 40).Owner;
-        sel.play_btn = FlowUi.Button(canvas, "PlayButton", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "PLAY", sel.gOtOMAPsEL, FlowUi.Go, 44).Owner;
+        var play = FlowUi.Button(canvas, "PlayButton", new UiPlace(UiAnchor.Bottom, 0, -100, 300, 80), "PLAY", sel.gOtOMAPsEL, FlowUi.Go, 44);
+        play.FocusFirst = true;
+        sel.play_btn = play.Owner;
 
         FlowUi.Label(canvas, "SchemeCaption", new UiPlace(UiAnchor.BottomLeft, 24, -236, 190, 36), "CONTROLS", 24, FlowUi.Accent, centred: false);
         sel.accelerometer_btn = FlowUi.SchemeButton(canvas, "TiltButton", new UiPlace(UiAnchor.BottomLeft, 24, -172, 190, 56), "TILT", sel.Accelerometer, 24);

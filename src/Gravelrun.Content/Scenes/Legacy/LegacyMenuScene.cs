@@ -68,7 +68,8 @@ public static class LegacyMenuScene
         var quit = FlowUi.Panel(canvas, "Quit", new UiPlace(UiAnchor.Center, 0, 60, 560, 260), FlowUi.Ink);
         FlowUi.Label(quit, "QuitQuestion", new UiPlace(UiAnchor.Top, 0, 36, 520, 60), "Leave the classic game?", 36);
         FlowUi.Button(quit, "QuitYesButton", new UiPlace(UiAnchor.Bottom, -120, -36, 200, 72), "YES", () => Platform.Core.Scenes.Load(FlowScenes.MenuIndex), FlowUi.Stop);
-        FlowUi.Button(quit, "QuitNoButton", new UiPlace(UiAnchor.Bottom, 120, -36, 200, 72), "NO", toMenu, FlowUi.Go);
+        // Escape in the classic menus is the manager's own key; the keyboard focus only starts on NO here.
+        FlowUi.Button(quit, "QuitNoButton", new UiPlace(UiAnchor.Bottom, 120, -36, 200, 72), "NO", toMenu, FlowUi.Go).FocusFirst = true;
         mm.Quit = quit;
 
         foreach (var p in new[] { menu, cars, mm.LevelSelection, mm.Options, quit }) p.SetActive(false);

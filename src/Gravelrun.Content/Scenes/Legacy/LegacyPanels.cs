@@ -49,6 +49,8 @@ static class LegacyPanels
     public static SceneObject Gameplay(SceneObject canvas, MainManager mm, jCar car)
     {
         var panel = FlowUi.Panel(canvas, "Gameplay", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0));
+        // Arrows and Space drive here; the keyboard focus stays on the menus.
+        panel.AddComponent<CanvasGroup>().KeyboardFocus = false;
         mm.Gameplay = panel;
         FlowUi.Button(panel, "PauseButton", new UiPlace(UiAnchor.TopRight, -20, 20, 140, 64), "PAUSE", mm.PauseCall, FlowUi.Plain, 26);
         var levelBox = FlowUi.Panel(panel, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);
@@ -90,7 +92,10 @@ static class LegacyPanels
         keys.gear = gear;
         keys.wheel = wheel;
         keys.reverse = reverse;
-        FlowUi.Label(panel, "ControlsHelp", new UiPlace(UiAnchor.Bottom, 0, -6, 900, 22), LegacyKeyBindings.HelpText, 15, new Color(1f, 1f, 1f, 0.78f));
+        // A dark strip behind the help line keeps it readable over the pale road.
+        var strip = FlowUi.Panel(panel, "ControlsHelpBackdrop", new UiPlace(UiAnchor.Bottom, 0, -4, 620, 26), new Color(0.04f, 0.05f, 0.06f, 0.7f));
+        strip.GetComponent<UiImage>()!.RaycastTarget = false;
+        FlowUi.Label(panel, "ControlsHelp", new UiPlace(UiAnchor.Bottom, 0, -6, 600, 22), LegacyKeyBindings.HelpText, 15, new Color(1f, 1f, 1f, 0.92f));
 
         // Hidden controls leave the car braking, not driving on.
         car.checkForActive = panel;

@@ -40,6 +40,7 @@ public class DisplayTests
         Assert.Contains(mentions, text);
         Assert.Contains("W", text);
         Assert.Contains("R reset", text);
+        Assert.Contains("G repair", text);
         // Boost is offered only where the vehicle has something to boost with.
         Assert.Equal(nitrous, text.Contains("boost", StringComparison.Ordinal));
     }

@@ -1,0 +1,78 @@
+using Gravelrun.Platform.Backend;
+using Gravelrun.Platform.Input;
+using Gravelrun.Platform.Mathematics;
+using Gravelrun.Platform.Rendering;
+
+namespace Gravelrun.Platform.Tests.Rendering.Behavior;
+
+/// <summary>Meshes reach the device when their renderer goes live, not when a camera first turns to them.</summary>
+public class DevicePreparationTests
+{
+    sealed class PreparingBackend : IPlatformBackend, IGraphicsHost, IGraphicsDevice
+    {
+        public readonly List<Mesh> Prepared = new();
+        public readonly List<Mesh> Drawn = new();
+        double _time;
+        public IGraphicsDevice? Graphics => this;
+        public bool IsHeadless => true;
+        public int ScreenWidth => 1280;
+        public int ScreenHeight => 720;
+        public bool CloseRequested => false;
+        public double RealTime => _time;
+        public float FrameSeconds => 0.02f;
+        public void PollInput(RawInput into) { }
+        public void ApplyCursor(bool locked, bool visible) { }
+        public void BeginFrame() { }
+        public void EndFrame() => _time += FrameSeconds;
+        public void Dispose() { }
+        public void BeginPass(in RenderPass pass) { }
+        public void Prepare(Mesh mesh, Material material) => Prepared.Add(mesh);
+        public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Drawn.Add(mesh);
+        public void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Drawn.Add(mesh);
+        public void DrawBackground() { }
+        public void EndPass() { }
+        public void Release(Mesh mesh) { }
+        public void Release(Texture texture) { }
+        public bool SupportsDepthTextures => false;
+        public int TrianglesThisFrame => 0;
+        public int DrawCallsThisFrame => 0;
+        public int UploadsThisFrame => 0;
+    }
+
+    static MeshRenderer Quad(Engine engine, string name, Vector3 at)
+    {
+        var o = new SceneObject(engine, name);
+        o.Placement.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = new Mesh(name)
+        {
+            Vertices = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        return r;
+    }
+
+    [Fact]
+    public void Every_live_renderer_is_prepared_once_in_its_first_frame_seen_or_not()
+    {
+        var backend = new PreparingBackend();
+        using var engine = new Engine(backend);
+        var cam = new SceneObject(engine, "Camera");
+        cam.Placement.Position = new Vector3(0, 0, -5);
+        cam.Placement.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+        var ahead = Quad(engine, "ahead", Vector3.Zero);
+        var behind = Quad(engine, "behind", new Vector3(0, 0, -20));
+        var gone = Quad(engine, "gone", Vector3.Zero);
+        gone.Owner.SetActive(false);
+        engine.RunFrame();
+        Assert.Equal(new[] { ahead.Mesh, behind.Mesh }, backend.Prepared.OrderBy(m => m!.Name));
+        Assert.DoesNotContain(behind.Mesh!, backend.Drawn);
+
+        var later = Quad(engine, "later", new Vector3(0, 0, -30));
+        engine.RunFrame();
+        engine.RunFrame();
+        Assert.Equal(3, backend.Prepared.Count);
+        Assert.Same(later.Mesh, backend.Prepared[^1]);
+    }
+}
