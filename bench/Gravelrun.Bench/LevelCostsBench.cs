@@ -107,20 +107,19 @@ public static class LevelCostsBench
             if (!r.Enabled) continue;
             if (r is ParticleEmitter) { particles.Add(r); continue; }
             if (r is BlobShadow) { shadows.Add(r); continue; }
-            // One part per grandchild of a root object (a level's ground, its posts, the vehicle's body, a wheel).
-            var group = r.Owner;
+            // One part per grandchild of a root object (a level's ground, its posts, the vehicle's body, its
+            // wheels), with the coarser levels of detail of a piece counted with it and the numbers of numbered
+            // pieces left out (the far country's blocks are one part).
+            var group = r.Owner.Parent?.GetComponent<LodGroup>() != null ? r.Owner.Parent : r.Owner;
             while (group.Parent is { Parent.Parent: not null } up) group = up;
-            string name = group.Parent == null ? group.Name : group.Parent.Parent == null ? $"{group.Parent.Name}/{group.Name}" : $"{group.Parent.Parent.Name}/{group.Parent.Name}/{group.Name}";
+            var path = new List<string>();
+            for (var o = group; o != null; o = o.Parent) path.Insert(0, o.Name);
+            path[^1] = path[^1].TrimEnd("0123456789".ToCharArray());
+            string name = string.Join("/", path);
             if (!byRoot.TryGetValue(name, out var list)) byRoot[name] = list = new List<Renderer>();
             list.Add(r);
         }
-        // Where one object has many small parts (the far country's blocks, a level's posts), those alike by name
-        // (digits left out) are measured together: each alone is noise.
-        var parts = byRoot.GroupBy(kv => kv.Key.Contains('/') ? kv.Key[..kv.Key.LastIndexOf('/')] : kv.Key)
-            .SelectMany(g => g.Count() > 12
-                ? g.GroupBy(kv => kv.Key.TrimEnd("0123456789 ".ToCharArray())).Select(n => (n.Key, n.SelectMany(kv => kv.Value).ToList()))
-                : g.Select(kv => (kv.Key, kv.Value)))
-            .ToList();
+        var parts = byRoot.Select(kv => (kv.Key, kv.Value)).ToList();
         parts.Add(("Particles", particles));
         parts.Add(("Shadows", shadows));
         parts.Add(("GUI", new List<Renderer>()));

@@ -29,14 +29,19 @@ sealed unsafe partial class RaylibGraphics
         _captureX = x; _captureY = y; _captureW = w; _captureH = h;
     }
 
-    /// <summary>Opaque draws are done: copy the depth so transparent shaders can read it.</summary>
-    public void BeginTransparent()
+    /// <summary>Opaque draws are done: copy the depth where transparent shaders read it. Copying makes the
+    /// software renderer finish the opaque draws first, so nothing is copied while no such draw is in view.</summary>
+    public void BeginTransparent(Mathematics.Rect area)
     {
-        if (!_inPass || !_depthWanted || !EnsureDepthTexture()) return;
+        int x0 = Math.Max(0, (int)area.X), y0 = Math.Max(0, (int)area.Y);
+        int x1 = Math.Min(_captureW, (int)area.XMax), y1 = Math.Min(_captureH, (int)area.YMax);
+        if (!_inPass || !_depthWanted || x1 <= x0 || y1 <= y0 || !EnsureDepthTexture()) return;
         Rlgl.ActiveTextureSlot(DepthSlot);
         Rlgl.EnableTexture(_depthTexture);
-        // From the window's depth buffer (the read buffer of the default framebuffer) into the texture.
-        _copyTexSubImage2D(GlTexture2D, 0, _captureX, _captureY, _captureX, _captureY, _captureW, _captureH);
+        // From the window's depth buffer (the read buffer of the default framebuffer) into the same place of the
+        // texture, which the shaders read at their own screen position.
+        int x = _captureX + x0, y = _captureY + y0;
+        _copyTexSubImage2D(GlTexture2D, 0, x, y, x, y, x1 - x0, y1 - y0);
         Rlgl.ActiveTextureSlot(0);
         _depthBound = true;
     }

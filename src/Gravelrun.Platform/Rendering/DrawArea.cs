@@ -22,7 +22,36 @@ public static class DrawArea
     /// rectangle of <paramref name="bounds"/> seen through <paramref name="viewProjection"/> (row vectors).</summary>
     public static long Pixels(in Bounds bounds, in Matrix4x4 viewProjection, int width, int height)
     {
-        if (width <= 0 || height <= 0) return 0;
+        if (!Normalized(bounds, viewProjection, width, height, out float x0, out float y0, out float x1, out float y1)) return 0;
+        double w = (x1 - x0) * 0.5 * width, h = (y1 - y0) * 0.5 * height;
+        return w <= 0 || h <= 0 ? 0 : (long)(w * h);
+    }
+
+    /// <summary>The screen rectangle of <paramref name="bounds"/> in whole pixels of the viewport, from its
+    /// bottom-left corner (as the device counts them); empty when the box lies off screen or behind the eye.</summary>
+    public static Rect ScreenRect(in Bounds bounds, in Matrix4x4 viewProjection, int width, int height)
+    {
+        if (!Normalized(bounds, viewProjection, width, height, out float x0, out float y0, out float x1, out float y1)) return default;
+        float px0 = MathF.Floor((x0 + 1f) * 0.5f * width), px1 = MathF.Ceiling((x1 + 1f) * 0.5f * width);
+        float py0 = MathF.Floor((y0 + 1f) * 0.5f * height), py1 = MathF.Ceiling((y1 + 1f) * 0.5f * height);
+        return px1 > px0 && py1 > py0 ? new Rect(px0, py0, px1 - px0, py1 - py0) : default;
+    }
+
+    /// <summary>The smallest rectangle holding both (an empty one adds nothing).</summary>
+    public static Rect Union(Rect a, Rect b)
+    {
+        if (a.Width <= 0 || a.Height <= 0) return b;
+        if (b.Width <= 0 || b.Height <= 0) return a;
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
+    }
+
+    /// <summary>The box's screen rectangle in normalised device coordinates, clamped to the viewport.</summary>
+    static bool Normalized(in Bounds bounds, in Matrix4x4 viewProjection, int width, int height, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = y0 = float.MaxValue;
+        x1 = y1 = float.MinValue;
+        if (width <= 0 || height <= 0) return false;
         Span<Vector4> clip = stackalloc Vector4[8];
         var min = bounds.Min;
         var max = bounds.Max;
@@ -31,7 +60,6 @@ public static class DrawArea
             var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
             clip[i] = Vector4.Transform(new Vector4(p, 1f), viewProjection);
         }
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         int points = 0;
         void Add(Vector4 c, ref float ax0, ref float ay0, ref float ax1, ref float ay1, ref int count)
         {
@@ -55,10 +83,9 @@ public static class DrawArea
             c.W = Ahead;
             Add(c, ref x0, ref y0, ref x1, ref y1, ref points);
         }
-        if (points == 0) return 0;
+        if (points == 0) return false;
         x0 = Math.Clamp(x0, -1f, 1f); x1 = Math.Clamp(x1, -1f, 1f);
         y0 = Math.Clamp(y0, -1f, 1f); y1 = Math.Clamp(y1, -1f, 1f);
-        double w = (x1 - x0) * 0.5 * width, h = (y1 - y0) * 0.5 * height;
-        return w <= 0 || h <= 0 ? 0 : (long)(w * h);
+        return true;
     }
 }

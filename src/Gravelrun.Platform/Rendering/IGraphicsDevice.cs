@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelrun.Platform.Mathematics;
 
 namespace Gravelrun.Platform.Rendering;
 
@@ -15,8 +16,10 @@ public interface IGraphicsDevice
     /// <summary>Fills what the opaque draws left uncovered with the pass's sky (sky-cleared passes only).</summary>
     void DrawBackground();
     void EndPass();
-    /// <summary>Between the opaque and the transparent draws of a pass.</summary>
-    void BeginTransparent() { }
+    /// <summary>Between the opaque and the transparent draws of a pass. <paramref name="sceneDepthArea"/> is the part
+    /// of the pass's viewport (pixels from its bottom-left corner) that the transparent draws read the scene depth in;
+    /// empty when none does.</summary>
+    void BeginTransparent(Rect sceneDepthArea) { }
     /// <summary>Uploads a mesh and readies the shader of its material before the first draw, so a renderer first
     /// seen in the middle of a drive costs no upload (nor garbage) then.</summary>
     void Prepare(Mesh mesh, Material material) { }

@@ -241,6 +241,8 @@ public sealed class RenderSystem : EngineSystem
         _areaHeight = (int)rect.Height;
         ViewportPixelsThisFrame += (long)_areaWidth * _areaHeight;
         int transparent = 0, opaque = 0;
+        // Where the see-through draws read the scene depth: the device copies the depth for that area only.
+        Rect depthArea = default;
         try
         {
             for (int i = 0; i < visible.Count; i++)
@@ -258,6 +260,8 @@ public sealed class RenderSystem : EngineSystem
                     }
                     _transparentKeys[transparent] = -r.SortDistance;
                     _transparent[transparent++] = r;
+                    if (pass.DepthTexture && r.Material.Shader.ReadsSceneDepth)
+                        depthArea = DrawArea.Union(depthArea, DrawArea.ScreenRect(b, _areaViewProjection, _areaWidth, _areaHeight));
                     continue;
                 }
                 // Nearest first (by the closest point of the box), so the depth test spares hidden pixels the shading.
@@ -283,7 +287,7 @@ public sealed class RenderSystem : EngineSystem
             // The sky after the opaque geometry: only the pixels it left are shaded, and see-through things
             // drawn next blend over it.
             device?.DrawBackground();
-            device?.BeginTransparent();
+            device?.BeginTransparent(depthArea);
             if (transparent > 1) Array.Sort(_transparentKeys, _transparent, 0, transparent);
             for (int i = 0; i < transparent; i++)
             {

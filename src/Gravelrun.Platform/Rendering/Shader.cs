@@ -20,6 +20,9 @@ public sealed class Shader
     public string Name { get; }
     public string VertexSource { get; }
     public string FragmentSource { get; }
+    /// <summary>Whether the fragment stage reads the scene depth ("_CameraDepthTexture"): the depth is copied for
+    /// the screen area such draws cover, and only while one is drawn.</summary>
+    public bool ReadsSceneDepth { get; }
     /// <summary>The keywords this shader has variants for; others do not change it.</summary>
     public IReadOnlyList<string> Keywords { get; }
     public BlendMode Blend = BlendMode.Opaque;
@@ -36,6 +39,7 @@ public sealed class Shader
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
+        ReadsSceneDepth = fragmentSource.Contains("_CameraDepthTexture", StringComparison.Ordinal);
         Keywords = keywords;
     }
 

@@ -214,25 +214,34 @@ static class LevelWorld
         c.Material = GroundMaterial(engine, GroundKind.Road);
     }
 
-    /// <summary>Marker posts along both edges so the way is plain to see.</summary>
+    /// <summary>Marker posts along both edges so the way is plain to see. A few hundred metres of posts share one
+    /// mesh: one draw each instead of one per post, still culled stretch by stretch.</summary>
     static void EdgePosts(SceneObject root, LevelData lv)
     {
+        const int StationsPerMesh = 8;
         var posts = Objects.Create("EdgePosts", root);
-        var white = new Color(0.95f, 0.95f, 0.92f);
-        var mesh = Props.BoxMesh(new Vector3(0.18f, 1.1f, 0.18f));
-        var mat = Props.LitColor(white);
-        int i = 0;
+        var mat = Props.LitColor(new Color(0.95f, 0.95f, 0.92f));
+        var size = new Vector3(0.18f, 1.1f, 0.18f);
+        PanelBuilder? stretch = null;
+        int stations = 0, meshes = 0;
+        void Flush()
+        {
+            if (stretch == null) return;
+            string name = "Posts" + (++meshes).ToString(CultureInfo.InvariantCulture);
+            Props.Mesh(name, stretch.Build(name), mat, Vector3.Zero, posts);
+            stretch = null;
+        }
         for (float s = 30f; s < lv.Length - 15f; s += 24f)
         {
             var p = lv.PointAt(s);
             var d = lv.DirectionAt(s);
             var right = new Vector3(d.Z, 0, -d.X);
+            stretch ??= new PanelBuilder(cellSize: 10f);
             foreach (float side in new[] { -1f, 1f })
-            {
-                var at = p + right * side * (lv.Width / 2 + 1.2f) + new Vector3(0, 0.5f, 0);
-                Props.Mesh("Post" + (++i).ToString(CultureInfo.InvariantCulture), mesh, mat, at, posts);
-            }
+                stretch.Box(p + right * side * (lv.Width / 2 + 1.2f) + new Vector3(0, 0.5f, 0), size, Quaternion.Identity);
+            if (++stations % StationsPerMesh == 0) Flush();
         }
+        Flush();
     }
 
     /// <summary>Sets up the view camera until a chase camera rig takes over.</summary>

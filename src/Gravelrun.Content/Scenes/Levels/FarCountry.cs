@@ -34,6 +34,14 @@ public sealed class FarCountry : Behaviour
     internal void AddBlock(MeshRenderer whole, Vector2 min, Vector2 max, int first, int count) =>
         _blocks.Add((whole, min, max, first, count));
 
+    /// <summary>Switches a piece on or off with its coarser levels of detail.</summary>
+    static void Show(MeshRenderer piece, bool on)
+    {
+        if (piece.GetComponent<LodGroup>() is { } lod)
+            foreach (var r in lod.Renderers) r.Enabled = on;
+        else piece.Enabled = on;
+    }
+
     /// <summary>Takes away (or gives back, with <paramref name="covered"/> false) every chunk inside the rectangle.</summary>
     public void Cover(Vector2 min, Vector2 max, bool covered)
     {
@@ -47,7 +55,7 @@ public sealed class FarCountry : Behaviour
         {
             bool any = false;
             for (int i = b.First; i < b.First + b.Count; i++) any |= _covers[i] > 0;
-            b.Whole.Enabled = !any;
+            Show(b.Whole, !any);
             for (int i = b.First; i < b.First + b.Count; i++) _chunks[i].Renderer.Enabled = any && _covers[i] == 0;
         }
     }

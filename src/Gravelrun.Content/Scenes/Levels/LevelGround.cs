@@ -92,6 +92,7 @@ public static class LevelGround
                 var blo = new Vector2(x, z);
                 var bhi = Vector2.Min(blo + new Vector2(block), end);
                 var whole = Props.Mesh("Block" + (n++).ToString(CultureInfo.InvariantCulture), GroundMesh(t, blo, bhi, FarCell, org, end, HorizonCell), GroundMaterial, Vector3.Zero, root);
+                AddCoarseLevel(whole, WithSkirt(GroundMesh(t, blo, bhi, HorizonCell, org, end, HorizonCell), t, HorizonCell), FarLodScreenHeight);
                 int first = far.Chunks.Count;
                 for (float cz = blo.Y; cz < bhi.Y - 1e-3f; cz += FarChunkSize)
                     for (float cx = blo.X; cx < bhi.X - 1e-3f; cx += FarChunkSize)
@@ -187,12 +188,88 @@ public static class LevelGround
             {
                 var lo = new Vector2(x, z);
                 var hi = Vector2.Min(lo + new Vector2(size), max);
-                Props.Mesh("Chunk" + (n++).ToString(CultureInfo.InvariantCulture), GroundMesh(t, lo, hi, FineCell, min, max, FarCell), GroundMaterial, Vector3.Zero, ground);
+                var near = Props.Mesh("Chunk" + (n++).ToString(CultureInfo.InvariantCulture), GroundMesh(t, lo, hi, FineCell, min, max, FarCell), GroundMaterial, Vector3.Zero, ground);
+                AddCoarseLevel(near, WithSkirt(GroundMesh(t, lo, hi, FarCell, min, max, FarCell), t, FarCell), FineLodScreenHeight);
             }
         var cover = ground.AddComponent<GroundCover>();
         cover.Min = min;
         cover.Max = max;
         AddTrack(levelRoot, t, lv);
+    }
+
+    /// <summary>Below this share of the screen's height a fine chunk (about 170 m away) is drawn with the far
+    /// country's cells, and a far block (about 250 m away) with the hills' cells: in the software renderer vertices
+    /// cost more than pixels, and a distant cell of a few metres is a few pixels.</summary>
+    const float FineLodScreenHeight = 0.65f, FarLodScreenHeight = 0.9f;
+
+    /// <summary>Gives <paramref name="near"/> a coarser level of detail, drawn instead of it from afar.</summary>
+    static void AddCoarseLevel(MeshRenderer near, Mesh coarse, float screenHeight)
+    {
+        var far = Props.Mesh(near.Owner.Name + " coarse", coarse, near.Material!, Vector3.Zero, near.Owner);
+        var lod = near.Owner.AddComponent<LodGroup>();
+        lod.Renderers = [near, far];
+        lod.ScreenHeights = [screenHeight];
+    }
+
+    /// <summary>How far a coarse piece's skirt reaches below the lowest ground a finer neighbour draws next to it, metres.</summary>
+    public const float SkirtMargin = 0.5f;
+
+    /// <summary>A grid mesh with a strip hanging down from each edge inside the terrain. Where a coarse piece borders a
+    /// finer one their edges part between the coarse vertices; seen from the finer side (the eye's) the gap would show
+    /// the sky, and the skirt fills it in the ground's colour. It reaches below the lowest ground within a cell of
+    /// each edge vertex (a pit or a pond's bank can lie 10 m under a coarse edge), the same depth for every edge
+    /// through that vertex.</summary>
+    static Mesh WithSkirt(Mesh grid, LevelTerrain t, float cell)
+    {
+        var org = t.Layout.Origin;
+        var end = org + new Vector2(t.Layout.Size);
+        var v = grid.Vertices;
+        var b = grid.Bounds;
+        float x0 = b.Min.X, x1 = b.Max.X, z0 = b.Min.Z, z1 = b.Max.Z;
+        var verts = new List<Vector3>(v);
+        var cols = new List<Color>(grid.Colors);
+        var uvs = new List<Vector2>(grid.Uvs);
+        var tris = new List<int>(grid.Triangles);
+        float Foot(Vector3 p)
+        {
+            float low = p.Y;
+            for (float dz = -cell; dz <= cell + 1e-3f; dz += 2f)
+                for (float dx = -cell; dx <= cell + 1e-3f; dx += 2f)
+                    low = MathF.Min(low, t.HeightAt(Math.Clamp(p.X + dx, org.X, end.X), Math.Clamp(p.Z + dz, org.Y, end.Y)));
+            return low - SkirtMargin;
+        }
+        // The edge's vertices in order along it; the winding that makes the strip face out of the piece differs by side.
+        void Skirt(Func<Vector3, bool> onEdge, Func<Vector3, float> along, bool reverse)
+        {
+            var edge = Enumerable.Range(0, v.Length).Where(i => onEdge(v[i])).OrderBy(i => along(v[i])).ToArray();
+            int first = verts.Count;
+            foreach (int i in edge)
+            {
+                verts.Add(v[i]);
+                verts.Add(new Vector3(v[i].X, Foot(v[i]), v[i].Z));
+                cols.Add(grid.Colors[i]); cols.Add(grid.Colors[i]);
+                uvs.Add(grid.Uvs[i]); uvs.Add(grid.Uvs[i]);
+            }
+            for (int k = 0; k + 1 < edge.Length; k++)
+            {
+                int a = first + 2 * k, c = a + 2;
+                if (reverse) { tris.Add(a); tris.Add(a + 1); tris.Add(c); tris.Add(c); tris.Add(a + 1); tris.Add(c + 1); }
+                else { tris.Add(a); tris.Add(c); tris.Add(a + 1); tris.Add(c); tris.Add(c + 1); tris.Add(a + 1); }
+            }
+        }
+        const float eps = 1e-3f;
+        if (x0 > org.X + eps) Skirt(p => MathF.Abs(p.X - x0) < eps, p => p.Z, reverse: true);
+        if (x1 < end.X - eps) Skirt(p => MathF.Abs(p.X - x1) < eps, p => p.Z, reverse: false);
+        if (z0 > org.Y + eps) Skirt(p => MathF.Abs(p.Z - z0) < eps, p => p.X, reverse: false);
+        if (z1 < end.Y - eps) Skirt(p => MathF.Abs(p.Z - z1) < eps, p => p.X, reverse: true);
+        var mesh = new Mesh(grid.Name + " skirted") { Vertices = verts.ToArray(), Colors = cols.ToArray(), Uvs = uvs.ToArray(), Triangles = tris.ToArray() };
+        // The skirt is lit as the ground above it, so where it shows it reads as ground.
+        var normals = new Vector3[verts.Count];
+        Array.Copy(grid.Normals, normals, grid.Normals.Length);
+        for (int i = grid.Normals.Length; i < normals.Length; i++) normals[i] = Vector3.UnitY;
+        mesh.Normals = normals;
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>The driving surface: a strip the track's width along the whole centre line, lying on the ground as

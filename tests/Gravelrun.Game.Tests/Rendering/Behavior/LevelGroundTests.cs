@@ -62,8 +62,9 @@ public class LevelGroundTests
         foreach (var (r, a, b) in far.Pieces)
             if (r.Enabled && !Inside(min, max, a, b)) farEdge.AddRange(r.Mesh!.Vertices.Where(v => OnBorder(v, min, max)));
         int checkedVertices = 0;
+        // Every level of detail of the fine ground; the surface only (a coarse piece's skirt hangs below its edge).
         foreach (var r in g.Get("Level" + level + "/Ground").GetComponentsInChildren<MeshRenderer>())
-            foreach (var v in r.Mesh!.Vertices.Where(v => OnBorder(v, min, max)))
+            foreach (var v in Surface(r.Mesh!).Where(v => OnBorder(v, min, max)))
             {
                 // Only border stretches with far country beside them (not the terrain's own edge).
                 bool vertical = MathF.Abs(v.X - min.X) < 1e-3f || MathF.Abs(v.X - max.X) < 1e-3f;
@@ -80,6 +81,58 @@ public class LevelGroundTests
             }
         Assert.True(checkedVertices > 20, $"the border should have been checked along its length (checked {checkedVertices})");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void Distant_ground_is_drawn_coarse_and_its_skirt_closes_every_gap_to_finer_neighbours(int level)
+    {
+        using var g = LevelSelectAndRunTests.StartLevel(level);
+        g.Frames(3);
+        var lods = g.Get("Level" + level + "/Ground").GetComponentsInChildren<LodGroup>();
+        Assert.True(lods.Length > 4, "each fine chunk should have a coarse level");
+        var cam = Camera.Main!;
+        Assert.Contains(lods, l => l.LevelFor(cam) == 0);
+        Assert.Contains(lods, l => l.LevelFor(cam) == 1);
+        Assert.True(lods.All(l => MeshOf(l, 1).TriangleCount * 4 < MeshOf(l, 0).TriangleCount),
+            "the coarse level should cost a fraction of the fine one");
+        // Wherever a coarse chunk borders a fine one, the fine edge must lie above the foot of the coarse skirt
+        // (else the sky shows through the gap between their edges).
+        int checkedPoints = 0;
+        foreach (var coarse in lods)
+        {
+            var m = MeshOf(coarse, 1);
+            var b = m.Bounds;
+            // Per edge vertex: the surface on top, the skirt's foot below.
+            var columns = m.Vertices.GroupBy(v => (MathF.Round(v.X, 2), MathF.Round(v.Z, 2)))
+                .Select(g => (Top: g.MaxBy(v => v.Y), Foot: g.Min(v => v.Y))).ToList();
+            foreach (var fine in lods.Where(l => l != coarse))
+                foreach (var v in Surface(MeshOf(fine, 0)))
+                {
+                    bool onX = MathF.Abs(v.X - b.Min.X) < 1e-3f || MathF.Abs(v.X - b.Max.X) < 1e-3f;
+                    bool onZ = MathF.Abs(v.Z - b.Min.Z) < 1e-3f || MathF.Abs(v.Z - b.Max.Z) < 1e-3f;
+                    bool within = v.X > b.Min.X - 1e-3f && v.X < b.Max.X + 1e-3f && v.Z > b.Min.Z - 1e-3f && v.Z < b.Max.Z + 1e-3f;
+                    if (!within || !(onX || onZ)) continue;
+                    // The skirt's foot there: straight between the two nearest edge vertices.
+                    var line = columns.Where(c => onX ? MathF.Abs(c.Top.X - v.X) < 1e-3f : MathF.Abs(c.Top.Z - v.Z) < 1e-3f)
+                        .OrderBy(c => onX ? c.Top.Z : c.Top.X).ToList();
+                    float along = onX ? v.Z : v.X;
+                    var lo = line.LastOrDefault(c => (onX ? c.Top.Z : c.Top.X) <= along + 1e-3f);
+                    var hi = line.FirstOrDefault(c => (onX ? c.Top.Z : c.Top.X) >= along - 1e-3f);
+                    if (lo == default || hi == default) continue;
+                    float span = onX ? hi.Top.Z - lo.Top.Z : hi.Top.X - lo.Top.X;
+                    float foot = span < 1e-3f ? lo.Foot : lo.Foot + (hi.Foot - lo.Foot) * (along - (onX ? lo.Top.Z : lo.Top.X)) / span;
+                    Assert.True(foot < v.Y, $"at {v} the coarse chunk's skirt ends at {foot:0.00}, above the fine edge");
+                    checkedPoints++;
+                }
+        }
+        Assert.True(checkedPoints > 100, $"the chunks' shared edges should have been checked (checked {checkedPoints})");
+    }
+
+    static Mesh MeshOf(LodGroup lod, int level) => ((MeshRenderer)lod.Renderers[level]).Mesh!;
+
+    static IEnumerable<Vector3> Surface(Mesh m) =>
+        m.Vertices.GroupBy(v => (MathF.Round(v.X, 2), MathF.Round(v.Z, 2))).Select(g => g.MaxBy(v => v.Y));
 
     static bool OnBorder(Vector3 v, Vector2 min, Vector2 max) =>
         (MathF.Abs(v.X - min.X) < 1e-3f || MathF.Abs(v.X - max.X) < 1e-3f || MathF.Abs(v.Z - min.Y) < 1e-3f || MathF.Abs(v.Z - max.Y) < 1e-3f) &&

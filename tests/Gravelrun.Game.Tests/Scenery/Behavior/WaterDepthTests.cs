@@ -31,7 +31,12 @@ public class WaterDepthTests
         public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Events.Add("draw " + material.Name);
         public void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Events.Add("draw " + material.Name);
         public void DrawBackground() { }
-        public void BeginTransparent() => Events.Add("depth copy");
+        public Rect DepthArea;
+        public void BeginTransparent(Rect sceneDepthArea)
+        {
+            DepthArea = sceneDepthArea;
+            if (sceneDepthArea.Width > 0 && sceneDepthArea.Height > 0) Events.Add("depth copy");
+        }
         public void EndPass() => Events.Add("end");
         public void Release(Mesh mesh) { }
         public void Release(Texture texture) { }
@@ -68,6 +73,15 @@ public class WaterDepthTests
         int reflectionEnd = e.IndexOf("end", reflection);
         Assert.Contains("draw bank", e.GetRange(reflection, reflectionEnd - reflection));
         Assert.DoesNotContain("draw Pond", e.GetRange(reflection, reflectionEnd - reflection));
+
+        // Only the water's part of the screen is copied, and nothing once it is out of view.
+        var area = backend.DepthArea;
+        Assert.True(area.Width * area.Height < 1280 * 720 * 0.8f && area.Width * area.Height > 1280 * 720 * 0.05f,
+            $"the copy should cover the pond's part of the screen, not all of it ({area})");
+        cam.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        engine.RunFrame();
+        Assert.Contains("pass screen depth=True", e);
+        Assert.DoesNotContain("depth copy", e);
 
         water.EdgeBlend = false;
         engine.RunFrame();
