@@ -49,6 +49,10 @@ public sealed class PhysicsWheel : Component
     [NonSerialized] internal float R = 0.5f, D = 0.3f, ScaleY = 1f; // radius and travel in world units
     // What the wheel stood on last step: a parked car wakes when it moves.
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? GroundBody;
+    // Where a braked wheel at a crawl stands, in the ground body's frame (world frame on static ground).
+    [NonSerialized] internal bool Holding;
+    [NonSerialized] internal Vector3 HoldPoint;
+    [NonSerialized] internal Jitter2.Dynamics.RigidBody? HoldGround;
 
     /// <summary>Spin in revolutions per minute.</summary>
     public float Rpm => Omega * 60f / (2f * MathF.PI);
@@ -92,5 +96,6 @@ public sealed class PhysicsWheel : Component
     internal override void AfterCopied()
     {
         Rb = null; World = null; Omega = 0; SpinAngle = 0; Grounded = false; Hit = default; Sprung = 0;
+        Holding = false; HoldGround = null;
     }
 }

@@ -42,6 +42,34 @@ internal sealed partial class WheelSolver
         return w > 0 ? -result : result;
     }
 
+    /// <summary>
+    /// A braked wheel at a crawl keeps the spot it stopped on: the sequential passes leave a tiny residual speed
+    /// every step, which on a slope adds up to a creep of a millimetre in ten seconds; feeding the distance from
+    /// the spot back into the slip it cancels takes it out.
+    /// </summary>
+    static void Hold(PhysicsWheel w, ref WheelStep s, float h)
+    {
+        if (!s.Locked || s.StaticBlendX < 1f || s.StaticBlendY < 1f) { w.Holding = false; return; }
+        var gb = w.GroundBody;
+        if (!w.Holding || !ReferenceEquals(gb, w.HoldGround))
+        {
+            w.HoldPoint = ToGround(gb, s.ContactPoint);
+            w.HoldGround = gb;
+            w.Holding = true;
+            return;
+        }
+        var e = s.ContactPoint - FromGround(gb, w.HoldPoint);
+        if (e.LengthSquared() > HoldReach * HoldReach) { w.HoldPoint = ToGround(gb, s.ContactPoint); return; }
+        s.HoldBiasX = HoldBaumgarte * Vector3.Dot(e, s.Fwd) / h;
+        s.HoldBiasY = HoldBaumgarte * Vector3.Dot(e, s.Side) / h;
+    }
+
+    static Vector3 ToGround(JBody? gb, Vector3 p) =>
+        gb == null ? p : Vector3.Transform(p - (Vector3)gb.Position, Quaternion.Conjugate((Quaternion)gb.Orientation));
+
+    static Vector3 FromGround(JBody? gb, Vector3 p) =>
+        gb == null ? p : (Vector3)gb.Position + Vector3.Transform(p, (Quaternion)gb.Orientation);
+
     static float Blend(float speed)
     {
         if (speed <= StaticSpeed) return 1f;

@@ -20,6 +20,8 @@ internal sealed partial class WheelSolver
     const float BumpBaumgarte = 0.2f;
     const float BumpSlop = 0.005f;
     const float MaxGroundAcceleration = 500f;
+    const float HoldBaumgarte = 0.2f;
+    const float HoldReach = 0.02f;      // m, a held wheel pushed further than this takes its new spot
 
     readonly PhysicsWorld _world;
     WheelStep[] _scratch = new WheelStep[8];
@@ -112,7 +114,8 @@ internal sealed partial class WheelSolver
             var w = _wheels[i];
             ref var s = ref _scratch[i];
             Cast(b, w, ref s);
-            if (!w.Grounded) continue;
+            s.HoldBiasX = 0; s.HoldBiasY = 0;
+            if (!w.Grounded) { w.Holding = false; continue; }
             var rA = s.ApplyPoint - _com;
             s.MassNormal = EffectiveMass(_invM, _invI, rA, s.ContactNormal);
             s.MassHeld = EffectiveMass(_invM, _invI, rA, s.Fwd);
@@ -194,13 +197,14 @@ internal sealed partial class WheelSolver
                     if (MathF.Abs(need) <= brake) { s.Locked = true; w.Omega = 0; }
                     else w.Omega += Math.Clamp(need, -brake, brake) / inertia;
                 }
+                if (pass == 0) Hold(w, ref s, h);
 
                 // Longitudinal: slip velocity v_sx = v_x − ωr (or v_x with the wheel locked).
                 float m = s.Locked ? s.MassHeld : s.MassFree;
-                float wx = (s.Locked ? vx : vx - w.Omega * w.R) - s.PAcc / m;
+                float wx = (s.Locked ? vx : vx - w.Omega * w.R) - s.PAcc / m + s.HoldBiasX;
                 float p = SolveAxis(wx, m, N, h, w.ForwardFriction, s.VRef, s.StaticBlendX, false);
                 // Lateral: slip velocity v_y.
-                float wy = vy - s.QAcc / s.MassSide;
+                float wy = vy - s.QAcc / s.MassSide + s.HoldBiasY;
                 float q = SolveAxis(wy, s.MassSide, N, h, w.SidewaysFriction, s.VRef, s.StaticBlendY, w.SlipUnit == WheelSlipUnit.Ratio);
 
                 // Friction ellipse on the two impulses.

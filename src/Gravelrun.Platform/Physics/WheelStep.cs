@@ -23,6 +23,9 @@ internal struct WheelStep
     public float VRef;
     /// <summary>How far the tyre holds like Coulomb friction (1 at a crawl, 0 when moving).</summary>
     public float StaticBlendX, StaticBlendY;
+    /// <summary>Slip velocity the tyre works against to pull a held wheel back onto its spot, along
+    /// <see cref="Fwd"/> and <see cref="Side"/>.</summary>
+    public float HoldBiasX, HoldBiasY;
     /// <summary>The brake holds the wheel still this step.</summary>
     public bool Locked;
 }

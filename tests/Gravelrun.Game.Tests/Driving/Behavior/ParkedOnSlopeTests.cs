@@ -29,7 +29,7 @@ public class ParkedOnSlopeTests
         var parked = car.Placement.Position;
         d.Seconds(10f);
         float drift = Vector3.Distance(parked, car.Placement.Position);
-        Assert.True(drift < 0.005f, $"the handbrake should hold the {kind} on {Degrees}°, it crept {drift * 1000f:0.0} mm in 10 s");
+        Assert.True(drift < 0.001f, $"the handbrake should hold the {kind} on {Degrees}°, it crept {drift * 1000f:0.00} mm in 10 s");
 
         car.handbrakeInput = 0f;
         d.Seconds(0.5f);

@@ -76,6 +76,23 @@ public class KeyboardMenuTests
         Assert.True(g.Runner.Log.ErrorCount == 0, "the run should log no error");
     }
 
+    /// <summary>A full-screen ad takes the keys: the menu under it does not move, and the Escape that closes it
+    /// does not also open the quit question.</summary>
+    [Fact]
+    public void An_ad_over_the_menu_keeps_the_keys_from_the_buttons_under_it()
+    {
+        using var g = new FlowGame();
+        int loads = g.Engine.Scenes.LoadCount;
+        var ads = g.Engine.System<Gravelrun.Platform.Services.Ads.AdPlugin>();
+        ads.LoadInterstitial();
+        Assert.True(g.Runner.RunUntil(ads.IsInterstitialReady, 5f), "the interstitial should load");
+        Assert.True(ads.ShowInterstitial());
+        g.Frames();
+        foreach (var k in "Down Enter focus:none hides:LoadingPanel Escape hides:QuitPanel shows:MainMenu".Split(' ')) Play(g.Runner, k, "with the ad up", ref loads);
+        Assert.False(ads.IsFullScreenShowing, "Escape should close the ad");
+        foreach (var k in "Down focus:PlayButton".Split(' ')) Play(g.Runner, k, "once the ad is closed", ref loads);
+    }
+
     static void Play(HeadlessRunner run, string token, string done, ref int loadsBeforeKey)
     {
         run.Engine.MakeCurrent();

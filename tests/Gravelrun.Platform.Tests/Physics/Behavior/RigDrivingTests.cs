@@ -98,6 +98,29 @@ public class RigDrivingTests
         Assert.True(drift < 0.001f, $"the braked rig should hold on the slope, moved {drift * 1000:F3} mm in 10 s");
     }
 
+    /// <summary>A handbrake: only the rear wheels braked, the front ones free, and the body kept awake so sleep
+    /// cannot hide a creep. Heavy wheels and forces at the contact make the passes' residual largest.</summary>
+    [Theory]
+    [InlineData(15f, 20f, 0.3f)]
+    [InlineData(15f, 75f, 0f)]
+    [InlineData(-15f, 75f, 0f)]
+    public void On_its_rear_brakes_alone_it_does_not_creep_down_a_slope(float pitch, float wheelMass, float forceHeight)
+    {
+        var s = new PhysicsScene();
+        using var _ = s;
+        s.World.World.AllowDeactivation = false;
+        var tilt = Pitch(pitch);
+        s.Ground(0, 600, tilt);
+        var rig = new BoxCarRig(s, Vector3.Transform(new Vector3(0, 0.81f, 0), tilt), tilt, tune: w => { w.Mass = wheelMass; w.ForceAppPointDistance = forceHeight; });
+        rig.Wheels[2].BrakeTorque = rig.Wheels[3].BrakeTorque = 3000f;
+        s.Seconds(2f);
+        var start = rig.Position;
+        s.Seconds(10f);
+        float drift = Vector3.Distance(rig.Position, start);
+        Assert.True(drift < 0.0001f, $"the rig on its rear brakes should hold, it crept {drift * 1000:F3} mm in 10 s");
+        Assert.True(rig.Wheels[2].Rpm == 0f && rig.Wheels[3].Rpm == 0f, "the braked wheels should not turn");
+    }
+
     [Fact]
     public void Without_brakes_it_rolls_down_a_slope_at_the_rolling_acceleration()
     {
