@@ -152,9 +152,7 @@ public static partial class LevelScene
             y += 80;
         }
         FlowUi.Button(box, "RestartButton", new UiPlace(UiAnchor.Top, 0, y, 400, 62), "RESTART", Offer(gm.Restart), FlowUi.Accent, 30);
-        var levels = FlowUi.Button(box, "LevelSelectionButton", new UiPlace(UiAnchor.Top, -105, y + 76, 190, 58), "LEVELS", Offer(gm.level_selection), FlowUi.Plain, 26);
-        // A finished run's Escape goes back to the levels; on the pause panel Escape resumes (the manager's key).
-        levels.Cancel = !resume;
+        FlowUi.Button(box, "LevelSelectionButton", new UiPlace(UiAnchor.Top, -105, y + 76, 190, 58), "LEVELS", Offer(gm.level_selection), FlowUi.Plain, 26);
         FlowUi.Button(box, "MainMenuButton", new UiPlace(UiAnchor.Top, 105, y + 76, 190, 58), "MENU", Offer(gm.MainMenu), FlowUi.Plain, 26);
         // Mends the player's dents (the G key does the same while driving).
         if (resume) FlowUi.Button(box, "RepairButton", new UiPlace(UiAnchor.Top, 0, y + 150, 400, 58), "REPAIR", () => VehicleRepair.RequestForPlayer(), FlowUi.Plain, 26);

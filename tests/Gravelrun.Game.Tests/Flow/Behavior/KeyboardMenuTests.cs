@@ -74,10 +74,10 @@ public class KeyboardMenuTests
         // The arrows were driving a moment ago: the focus waits for a key before it shows, on NEXT LEVEL.
         Keys("focus:none Down focus:NextLevelButton Enter load scene:3 pref:level_num=2 pref:coins=500 hides:LevelClearPanel");
         Assert.Equal(1f, Clock.TimeScale);
-        // Failing level 2 and leaving with Escape: back on level selection with level 2 offered first.
+        // Failing level 2 (Escape keeps the failed panel) and leaving for the levels with the keys.
         g.Runner.RunSeconds(2f);
         GameplayManager.instance!.LevelFailed();
-        Keys("shows:LevelFailedPanel Escape load scene:2");
+        Keys("shows:LevelFailedPanel Escape shows:LevelFailedPanel Down focus:RestartButton Down focus:LevelSelectionButton Enter load scene:2");
         // Leaving a second finished run shows the interstitial the first one loaded; Escape closes it, and only that.
         var ads = g.Engine.System<Gravelrun.Platform.Services.Ads.AdPlugin>();
         Assert.True(ads.IsFullScreenShowing, "the interstitial should be up over level selection");
