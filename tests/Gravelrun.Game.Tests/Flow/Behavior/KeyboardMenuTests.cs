@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravelrun.Content;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 
@@ -72,6 +73,16 @@ public class KeyboardMenuTests
         Assert.True(g.Visible("LevelClearPanel"), "the finish should show the clear panel");
         // The arrows were driving a moment ago: the focus waits for a key before it shows, on NEXT LEVEL.
         Keys("focus:none Down focus:NextLevelButton Enter load scene:3 pref:level_num=2 pref:coins=500 hides:LevelClearPanel");
+        Assert.Equal(1f, Clock.TimeScale);
+        // Failing level 2 (Escape keeps the failed panel) and leaving for the levels with the keys.
+        g.Runner.RunSeconds(2f);
+        GameplayManager.instance!.LevelFailed();
+        Keys("shows:LevelFailedPanel Escape shows:LevelFailedPanel Down focus:RestartButton Down focus:LevelSelectionButton Enter load scene:2");
+        // Leaving a second finished run shows the interstitial the first one loaded; Escape closes it, and only that.
+        var ads = g.Engine.System<Gravelrun.Platform.Services.Ads.AdPlugin>();
+        Assert.True(ads.IsFullScreenShowing, "the interstitial should be up over level selection");
+        Keys("Down focus:none Escape scene:2 Down focus:LevelButton2");
+        Assert.False(ads.IsFullScreenShowing, "Escape should have closed the ad");
         Assert.Equal(1f, Clock.TimeScale);
         Assert.True(g.Runner.Log.ErrorCount == 0, "the run should log no error");
     }
