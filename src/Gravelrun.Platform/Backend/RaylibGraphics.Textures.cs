@@ -116,5 +116,6 @@ sealed unsafe partial class RaylibGraphics
     {
         if (_inPass) EndPass();
         ShutdownDepthCopy();
+        RemoveBatch();
     }
 }
