@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 
 namespace Gravelrun.Content.Templates;
@@ -52,21 +53,29 @@ public static partial class VehicleLooks
     // Merged once per thread and shared by every look of the same vehicle, like the part meshes they come from.
     [ThreadStatic] static Dictionary<string, MeshCombiner.Combined[]>? _merged;
 
-    static MeshCombiner.Combined[] Merged(string key, Action<Parts> build)
+    static MeshCombiner.Combined[] Merged(string key, Action<Parts> build, bool boundsAboutOrigin = false)
     {
         _merged ??= new Dictionary<string, MeshCombiner.Combined[]>();
         if (_merged.TryGetValue(key, out var m)) return m;
         var parts = new Parts();
         build(parts);
-        return _merged[key] = parts.Meshes.Build(key);
+        m = parts.Meshes.Build(key);
+        if (boundsAboutOrigin)
+            foreach (var (mesh, _) in m)
+            {
+                var reach = Vector3.Max(Vector3.Abs(mesh.Bounds.Min), Vector3.Abs(mesh.Bounds.Max));
+                mesh.Bounds = Bounds.FromMinMax(-reach, reach);
+            }
+        return _merged[key] = m;
     }
 
     static void BuildBody(VehicleMeasures look, SceneObject body) =>
         AddDraws(body, Merged("body " + look.Kind, p => BodyParts(look, p)));
 
-    // Each wheel draws as its own mesh, so the rig can spin and steer it.
+    // Each wheel draws as its own mesh, so the rig can spin and steer it. The rig pivots a wheel on the centre of
+    // its renderers' boxes: a box about the hub keeps that pivot on the hub although the spokes stand out on one side.
     static void BuildWheel(VehicleMeasures look, SceneObject wheel, bool rightSide) =>
-        AddDraws(wheel, Merged($"wheel {look.Kind} {(rightSide ? "right" : "left")}", p => WheelParts(look, p, rightSide)));
+        AddDraws(wheel, Merged($"wheel {look.Kind} {(rightSide ? "right" : "left")}", p => WheelParts(look, p, rightSide), boundsAboutOrigin: true));
 
     /// <summary>One child per merged mesh, named for what it is: "Shell" (lit), "Lamps" (glowing), "Glass".</summary>
     static void AddDraws(SceneObject parent, MeshCombiner.Combined[] draws)

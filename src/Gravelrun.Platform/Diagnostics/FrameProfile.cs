@@ -19,6 +19,7 @@ public sealed class FrameProfile
     readonly long[] _bytes = new long[Capacity];
     readonly long[] _stageBytes = new long[Capacity * StageCount];
     readonly long[] _open = new long[StageCount];
+    readonly long[] _openBytes = new long[StageCount];
     int _head = -1;
     long _stageStart, _frameStart, _bytesAtStart, _stageBytesStart;
 
@@ -51,15 +52,22 @@ public sealed class FrameProfile
     }
 
     /// <summary>Starts timing a stage nested inside another (the wheels inside a physics step).</summary>
-    public void Begin(FrameStage stage) => _open[(int)stage] = Stopwatch.GetTimestamp();
+    public void Begin(FrameStage stage)
+    {
+        _open[(int)stage] = Stopwatch.GetTimestamp();
+        _openBytes[(int)stage] = GC.GetAllocatedBytesForCurrentThread();
+    }
 
-    /// <summary>Ends a nested stage: its time is added to it and taken from the stage around it at the next mark.</summary>
+    /// <summary>Ends a nested stage: its time and bytes are added to it and taken from the stage around it.</summary>
     public void End(FrameStage stage, FrameStage within)
     {
         if (_head < 0) return;
         float ms = (float)((Stopwatch.GetTimestamp() - _open[(int)stage]) * TicksToMs);
         _ms[_head * StageCount + (int)stage] += ms;
         _ms[_head * StageCount + (int)within] -= ms;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _openBytes[(int)stage];
+        _stageBytes[_head * StageCount + (int)stage] += bytes;
+        _stageBytes[_head * StageCount + (int)within] -= bytes;
     }
 
     internal void CountStep() { if (_head >= 0) _steps[_head]++; }

@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
         public long LastStep;
         public bool Entered;
         public readonly Collision ForA = new(), ForB = new();
+
+        // Room for a few manifolds' contacts, so the first touch of a pair grows no list.
+        public PairState() { ForA.Contacts.Capacity = 8; ForB.Contacts.Capacity = 8; }
     }
 
     // Sized for a level's usual handful of touching pairs up front, so the first start line or bump of a drive

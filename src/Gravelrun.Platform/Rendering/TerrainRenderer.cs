@@ -100,6 +100,27 @@ public sealed class TerrainRenderer : Renderer
 
     internal override bool CountsOwnArea => true;
 
+    /// <summary>Vertices built ahead of the first frame: the coarse levels of every chunk, and the finer ones too
+    /// while they fit. A chunk first met at a level built here costs no build nor upload then.</summary>
+    public const int PreparedVertexBudget = 1 << 18;
+
+    internal override void PrepareDevice(IGraphicsDevice device)
+    {
+        Layout();
+        var d = TerrainHere?.Data;
+        if (d == null || _chunks.Length == 0) return;
+        var material = Material ?? RenderSystem.DefaultMaterial;
+        long budget = PreparedVertexBudget;
+        for (int lod = LodCount - 1; lod >= Math.Clamp(MinimumLod, 0, LodCount - 1); lod--)
+        {
+            int side = Math.Clamp(ChunkCells, 8, 128) / (1 << lod) + 1;
+            budget -= (long)_chunks.Length * side * side;
+            if (budget < 0 && lod < LodCount - 1) break;
+            foreach (var c in _chunks)
+                if (ChunkMesh(d, c, lod) is { } m) device.Prepare(m, material);
+        }
+    }
+
     [NonSerialized] int[] _plan = Array.Empty<int>();
     [NonSerialized] int[] _order = Array.Empty<int>();
     [NonSerialized] float[] _orderKeys = Array.Empty<float>();
@@ -188,6 +209,8 @@ public sealed class TerrainRenderer : Renderer
         return m;
     }
 
+    /// <summary>Builds a chunk at one step size into <paramref name="reuse"/>'s arrays where they fit: rebuilding a
+    /// chunk whose heights changed then makes no garbage.</summary>
     Mesh BuildChunk(TerrainData d, Chunk c, int step, Mesh? reuse)
     {
         int last = d.Resolution - 1;
@@ -197,81 +220,100 @@ public sealed class TerrainRenderer : Renderer
         int surface = row * (nz + 1);
         int skirt = 2 * (nx + 1) + 2 * (nz + 1);
         int vertexCount = surface + skirt * 2;
-        var pos = reuse?.Vertices.Length == vertexCount ? reuse.Vertices : new Vector3[vertexCount];
-        var nrm = reuse?.Normals.Length == vertexCount ? reuse.Normals : new Vector3[vertexCount];
-        var uv = reuse?.Uvs.Length == vertexCount ? reuse.Uvs : new Vector2[vertexCount];
-        var col = reuse?.Colors.Length == vertexCount ? reuse.Colors : new Color[vertexCount];
-        float tile = MathF.Max(0.01f, TextureTileSize);
-        float skirtDepth = MathF.Max(0.5f, step * MathF.Max(d.CellSizeX, d.CellSizeZ) * 0.5f);
-
-        int GridX(int i) => Math.Min(c.X0 + i * step, x1);
-        int GridZ(int j) => Math.Min(c.Z0 + j * step, z1);
-        void Put(int v, int gx, int gz, float drop)
+        // Two triangles per cell, and two per gap between neighbouring edge vertices of the four skirts.
+        int indexCount = nx * nz * 6 + (2 * nx + 2 * nz) * 6;
+        var w = new ChunkWriter
         {
-            var p = new Vector3(gx * d.CellSizeX, d.Heights[gz * d.Resolution + gx] - drop, gz * d.CellSizeZ);
-            pos[v] = p;
-            nrm[v] = d.SampleNormal(gx, gz);
-            uv[v] = new Vector2(p.X / tile, p.Z / tile);
-            col[v] = LayerColour(d, gx, gz);
-        }
+            Owner = this,
+            Data = d,
+            Pos = reuse?.Vertices.Length == vertexCount ? reuse.Vertices : new Vector3[vertexCount],
+            Nrm = reuse?.Normals.Length == vertexCount ? reuse.Normals : new Vector3[vertexCount],
+            Uv = reuse?.Uvs.Length == vertexCount ? reuse.Uvs : new Vector2[vertexCount],
+            Col = reuse?.Colors.Length == vertexCount ? reuse.Colors : new Color[vertexCount],
+            Tris = reuse?.Triangles.Length == indexCount ? reuse.Triangles : new int[indexCount],
+            Tile = MathF.Max(0.01f, TextureTileSize),
+        };
+        float skirtDepth = MathF.Max(0.5f, step * MathF.Max(d.CellSizeX, d.CellSizeZ) * 0.5f);
 
         for (int j = 0; j <= nz; j++)
         for (int i = 0; i <= nx; i++)
-            Put(j * row + i, GridX(i), GridZ(j), 0f);
+            w.Put(j * row + i, Math.Min(c.X0 + i * step, x1), Math.Min(c.Z0 + j * step, z1), 0f);
 
-        var tris = new List<int>(nx * nz * 6 + skirt * 6);
         for (int j = 0; j < nz; j++)
         for (int i = 0; i < nx; i++)
         {
             int bl = j * row + i, br = bl + 1, tl = bl + row, tr = tl + 1;
             // Split along (x+1, z)-(x, z+1), like the collider.
-            tris.Add(bl); tris.Add(tl); tris.Add(br);
-            tris.Add(br); tris.Add(tl); tris.Add(tr);
+            w.Tri(bl, tl, br);
+            w.Tri(br, tl, tr);
         }
 
         // Skirts: each edge's vertices again, top copy and lowered copy, joined into a strip facing outwards.
-        int v0 = surface;
+        int v = surface;
         var centre = new Vector3((c.X0 + x1) * 0.5f * d.CellSizeX, 0, (c.Z0 + z1) * 0.5f * d.CellSizeZ);
-        void Edge(int count, Func<int, (int gx, int gz)> at)
+        for (int side = 0; side < 4; side++)
         {
-            int start = v0;
+            bool alongX = side < 2;
+            int count = (alongX ? nx : nz) + 1;
+            int start = v;
             for (int k = 0; k < count; k++)
             {
-                var (gx, gz) = at(k);
-                Put(v0++, gx, gz, 0f);
-                Put(v0++, gx, gz, skirtDepth);
+                int gx = alongX ? Math.Min(c.X0 + k * step, x1) : side == 2 ? c.X0 : x1;
+                int gz = alongX ? (side == 0 ? c.Z0 : z1) : Math.Min(c.Z0 + k * step, z1);
+                w.Put(v++, gx, gz, 0f);
+                w.Put(v++, gx, gz, skirtDepth);
             }
             for (int k = 0; k + 1 < count; k++)
             {
                 int a = start + k * 2, a2 = a + 1, b = a + 2, b2 = a + 3;
-                AddOutward(tris, pos, a, b, a2, centre);
-                AddOutward(tris, pos, b, b2, a2, centre);
+                w.Outward(a, b, a2, centre);
+                w.Outward(b, b2, a2, centre);
             }
         }
-        Edge(nx + 1, k => (GridX(k), c.Z0));
-        Edge(nx + 1, k => (GridX(k), z1));
-        Edge(nz + 1, k => (c.X0, GridZ(k)));
-        Edge(nz + 1, k => (x1, GridZ(k)));
 
         var m = reuse ?? new Mesh($"terrain chunk {c.X0},{c.Z0}");
-        m.Vertices = pos;
-        m.Normals = nrm;
-        m.Uvs = uv;
-        m.Colors = col;
-        var triArray = tris.ToArray();
-        if (reuse == null || reuse.Triangles.Length != triArray.Length) m.Triangles = triArray;
-        else { triArray.CopyTo(m.Triangles, 0); m.MarkChanged(MeshChannels.Triangles); }
+        m.Vertices = w.Pos;
+        m.Normals = w.Nrm;
+        m.Uvs = w.Uv;
+        m.Colors = w.Col;
+        m.Triangles = w.Tris;
         m.RecalculateBounds();
         return m;
     }
 
-    static void AddOutward(List<int> tris, Vector3[] pos, int a, int b, int c, Vector3 centre)
+    /// <summary>The arrays of the chunk being built and the steps that fill them (a struct: no closure to allocate).</summary>
+    struct ChunkWriter
     {
-        var n = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
-        var mid = (pos[a] + pos[b] + pos[c]) / 3f;
-        var outward = new Vector3(mid.X - centre.X, 0, mid.Z - centre.Z);
-        if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
-        tris.Add(a); tris.Add(b); tris.Add(c);
+        public TerrainRenderer Owner;
+        public TerrainData Data;
+        public Vector3[] Pos, Nrm;
+        public Vector2[] Uv;
+        public Color[] Col;
+        public int[] Tris;
+        public int T;
+        public float Tile;
+
+        public void Put(int v, int gx, int gz, float drop)
+        {
+            var d = Data;
+            var p = new Vector3(gx * d.CellSizeX, d.Heights[gz * d.Resolution + gx] - drop, gz * d.CellSizeZ);
+            Pos[v] = p;
+            Nrm[v] = d.SampleNormal(gx, gz);
+            Uv[v] = new Vector2(p.X / Tile, p.Z / Tile);
+            Col[v] = Owner.LayerColour(d, gx, gz);
+        }
+
+        public void Tri(int a, int b, int c) { Tris[T++] = a; Tris[T++] = b; Tris[T++] = c; }
+
+        /// <summary>A skirt triangle, wound to face away from the chunk's centre.</summary>
+        public void Outward(int a, int b, int c, Vector3 centre)
+        {
+            var n = Vector3.Cross(Pos[b] - Pos[a], Pos[c] - Pos[a]);
+            var mid = (Pos[a] + Pos[b] + Pos[c]) / 3f;
+            var outward = new Vector3(mid.X - centre.X, 0, mid.Z - centre.Z);
+            if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+            Tri(a, b, c);
+        }
     }
 
     Color LayerColour(TerrainData d, int gx, int gz)

@@ -20,7 +20,9 @@ public sealed class CreatureHelpLine : Behaviour
     {
         _style ??= new GuiStyle(ImmediateGui.Skin.Label) { FontSize = 12, Alignment = TextAlignment.MiddleCenter };
         float w = GameInput.ScreenWidth;
-        ImmediateGui.Color = new Color(1f, 1f, 1f, 0.85f);
+        // A dark strip under the small text keeps it readable over the bright sky and grass.
+        ImmediateGui.FillRect(new Rect(w * 0.625f - 345f, 51f, 690f, 34f), new Color(0.04f, 0.05f, 0.06f, 0.6f));
+        ImmediateGui.Color = new Color(1f, 1f, 1f, 0.92f);
         ImmediateGui.Label(new Rect(w / 4f, 52f, w * 0.75f, 16f), Text, _style);
         ImmediateGui.Label(new Rect(w / 4f, 68f, w * 0.75f, 16f), WayOut, _style);
         ImmediateGui.Color = Color.White;

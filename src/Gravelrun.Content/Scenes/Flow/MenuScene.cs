@@ -66,7 +66,7 @@ public static class MenuScene
         var others = new List<SceneEntry>();
         foreach (var e in engine.Scenes.BuildList)
             if (e.Index > FlowScenes.LevelIndex && Scenarios.ScenarioList.Find(e.Name) == null && !HiddenClassicScene(e.Index)) others.Add(e);
-        float bottom = ButtonGrid(panel, others, 120, 4, 270, 54, 22, e => e.Index == LegacyScenes.MainMenuIndex ? "CLASSIC GAME" : e.Name);
+        float bottom = ButtonGrid(panel, others, 120, 4, 270, 54, 22, e => e.Index == LegacyScenes.MainMenuIndex ? "CLASSIC GAME" : Caption(e.Name));
 
         var scenarios = new List<SceneEntry>();
         foreach (var e in engine.Scenes.BuildList)
@@ -78,6 +78,19 @@ public static class MenuScene
         }
         FlowUi.Button(panel, "ExtrasBackButton", new UiPlace(UiAnchor.Bottom, 0, -60, 240, 64), "BACK", () => Extras(canvas, menu, false)).Cancel = true;
         panel.SetActive(false);
+    }
+
+    /// <summary>A scene name as a button caption, like the menu's others: "CreatureSandbox" reads "CREATURE SANDBOX".</summary>
+    static string Caption(string sceneName)
+    {
+        var sb = new System.Text.StringBuilder(sceneName.Length + 4);
+        for (int i = 0; i < sceneName.Length; i++)
+        {
+            char c = sceneName[i];
+            if (i > 0 && char.IsUpper(c) && char.IsLower(sceneName[i - 1])) sb.Append(' ');
+            sb.Append(char.ToUpperInvariant(c));
+        }
+        return sb.ToString();
     }
 
     /// <summary>The classic game is one entry, its own main menu; its other scenes are reached from there.</summary>

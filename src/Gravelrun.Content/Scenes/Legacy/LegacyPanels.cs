@@ -11,7 +11,7 @@ namespace Gravelrun.Content.Scenes.Legacy;
 /// <summary>The older game's panels, built on the shared flow look; <see cref="MainManager"/> switches them by state.</summary>
 static class LegacyPanels
 {
-    public static SceneObject Cover(SceneObject canvas, string name, string title, string note, Color tone, out SceneObject box, float height = 380)
+    public static SceneObject Cover(SceneObject canvas, string name, string title, string note, Color tone, out SceneObject box, float height = 404)
     {
         var cover = FlowUi.Panel(canvas, name, new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
         box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, height), FlowUi.Ink);
@@ -37,7 +37,7 @@ static class LegacyPanels
         Row(complete, "RestartButton", 1, "RESTART", mm.RestartCall, FlowUi.Accent);
         Row(complete, "MenuButton", 2, "MENU", mm.MenuCall);
 
-        mm.Failed = Cover(canvas, "Failed", "MISSION FAILED", "try again", FlowUi.Stop, out var failed, 310);
+        mm.Failed = Cover(canvas, "Failed", "MISSION FAILED", "try again", FlowUi.Stop, out var failed, 330);
         Row(failed, "RestartButton", 0, "RESTART", mm.RestartCall, FlowUi.Accent);
         Row(failed, "MenuButton", 1, "MENU", mm.MenuCall);
     }

@@ -39,7 +39,7 @@ sealed class AdOverlay : IGuiOverlay
     }
 
     /// <summary>The full-screen ad's Close button on a screen of the given size.</summary>
-    public static Rect CloseButton(int screenWidth, int screenHeight) => new(screenWidth - 140, 20, 120, 48);
+    public static Rect CloseButton(int screenWidth, int screenHeight) => new(screenWidth - 180, 20, 160, 48);
 
     public void OnOverlayGui()
     {
@@ -94,7 +94,8 @@ sealed class AdOverlay : IGuiOverlay
             : "Mudline Winches\nPull yourself out of anything.";
         ImmediateGui.Label(new Rect(panel.X + 40, panel.Y + panel.Height * 0.35f, panel.Width - 80, panel.Height * 0.4f), body, _body);
 
-        if (ImmediateGui.Button(CloseButton(w, h), "Close", _close))
+        // The key is named: a keyboard player has no other way to know it.
+        if (ImmediateGui.Button(CloseButton(w, h), "Close (Esc)", _close))
         {
             _ads.CloseFullScreenAd();
             return;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravelrun.Content;
+using Gravelrun.Game.game_flow;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 
@@ -73,7 +74,34 @@ public class KeyboardMenuTests
         // The arrows were driving a moment ago: the focus waits for a key before it shows, on NEXT LEVEL.
         Keys("focus:none Down focus:NextLevelButton Enter load scene:3 pref:level_num=2 pref:coins=500 hides:LevelClearPanel");
         Assert.Equal(1f, Clock.TimeScale);
+        // Failing level 2 (Escape keeps the failed panel) and leaving for the levels with the keys.
+        g.Runner.RunSeconds(2f);
+        GameplayManager.instance!.LevelFailed();
+        Keys("shows:LevelFailedPanel Escape shows:LevelFailedPanel Down focus:RestartButton Down focus:LevelSelectionButton Enter load scene:2");
+        // Leaving a second finished run shows the interstitial the first one loaded; Escape closes it, and only that.
+        var ads = g.Engine.System<Gravelrun.Platform.Services.Ads.AdPlugin>();
+        Assert.True(ads.IsFullScreenShowing, "the interstitial should be up over level selection");
+        Keys("Down focus:none Escape scene:2 Down focus:LevelButton2");
+        Assert.False(ads.IsFullScreenShowing, "Escape should have closed the ad");
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.True(g.Runner.Log.ErrorCount == 0, "the run should log no error");
+    }
+
+    /// <summary>A full-screen ad takes the keys: the menu under it does not move, and the Escape that closes it
+    /// does not also open the quit question.</summary>
+    [Fact]
+    public void An_ad_over_the_menu_keeps_the_keys_from_the_buttons_under_it()
+    {
+        using var g = new FlowGame();
+        int loads = g.Engine.Scenes.LoadCount;
+        var ads = g.Engine.System<Gravelrun.Platform.Services.Ads.AdPlugin>();
+        ads.LoadInterstitial();
+        Assert.True(g.Runner.RunUntil(ads.IsInterstitialReady, 5f), "the interstitial should load");
+        Assert.True(ads.ShowInterstitial());
+        g.Frames();
+        foreach (var k in "Down Enter focus:none hides:LoadingPanel Escape hides:QuitPanel shows:MainMenu".Split(' ')) Play(g.Runner, k, "with the ad up", ref loads);
+        Assert.False(ads.IsFullScreenShowing, "Escape should close the ad");
+        foreach (var k in "Down focus:PlayButton".Split(' ')) Play(g.Runner, k, "once the ad is closed", ref loads);
     }
 
     static void Play(HeadlessRunner run, string token, string done, ref int loadsBeforeKey)

@@ -36,7 +36,13 @@ public class VehicleDrawTests
         Assert.All(body, r => Assert.Null(r.Mesh!.Validate()));
 
         var wheels = new[] { car.FrontLeftWheelTransform!, car.FrontRightWheelTransform!, car.RearLeftWheelTransform!, car.RearRightWheelTransform! };
-        foreach (var w in wheels) Assert.Single(w.Owner.GetComponentsInChildren<MeshRenderer>());
+        foreach (var w in wheels)
+        {
+            Assert.Single(w.Owner.GetComponentsInChildren<MeshRenderer>());
+            // The rig turns the wheel on a pivot at the centre of its mesh's box: that must be the hub, or the
+            // wheel sits off its axle (the spokes stand out on the outer side only).
+            Assert.True(w.LocalPosition.Length() < 1e-3f, $"{w.Owner.Name} should sit on its pivot, off by {w.LocalPosition}");
+        }
         var wheel = wheels[0].Owner.GetComponentInChildren<MeshRenderer>()!;
 
         run.HoldKey(Key.W);

@@ -193,6 +193,25 @@ public class DrivetrainTests
     }
 
     [Fact]
+    public void A_shift_down_asked_during_a_change_keeps_its_own_target_and_the_first_lands_on_time()
+    {
+        using var run = VehicleKit.TouchRunner(out _, s => s.useAutomaticGear = false);
+        var car = Settled(run).Car;
+        float delay = car.gearShiftingDelay;
+        car.currentGear = 3;
+        car.GearShiftDown(); // to 2
+        run.RunSeconds(delay * 0.5f);
+        // A shift down does not wait for the running change; the gear set by hand gives it another target.
+        car.currentGear = 5;
+        car.GearShiftDown(); // to 4
+        run.RunSeconds(delay * 0.5f + 0.05f);
+        Assert.Equal(2, car.currentGear);
+        run.RunSeconds(delay * 0.5f);
+        Assert.Equal(4, car.currentGear);
+        Assert.False(car.changingGear);
+    }
+
+    [Fact]
     public void Fuel_heat_and_turbo_follow_the_engine()
     {
         using var run = VehicleKit.TouchRunner(out _);

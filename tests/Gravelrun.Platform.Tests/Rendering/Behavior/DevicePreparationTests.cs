@@ -2,6 +2,7 @@ using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
+using Gravelrun.Platform.Terrains;
 
 namespace Gravelrun.Platform.Tests.Rendering.Behavior;
 
@@ -74,5 +75,28 @@ public class DevicePreparationTests
         engine.RunFrame();
         Assert.Equal(3, backend.Prepared.Count);
         Assert.Same(later.Mesh, backend.Prepared[^1]);
+    }
+
+    [Fact]
+    public void A_small_terrain_has_every_chunk_built_at_every_detail_before_it_is_drawn()
+    {
+        var backend = new PreparingBackend();
+        using var engine = new Engine(backend);
+        var cam = new SceneObject(engine, "Camera");
+        cam.Placement.Position = new Vector3(10, 20, -30);
+        cam.Placement.LookAt(new Vector3(32, 0, 32));
+        cam.AddComponent<Camera>();
+        var data = new TerrainData(65, new Vector3(64, 10, 64));
+        data.SetHeights((x, z) => MathF.Sin(x * 0.2f) + MathF.Cos(z * 0.15f));
+        var o = new SceneObject(engine, "Terrain");
+        o.AddComponent<Terrain>().Data = data;
+        var tr = o.AddComponent<TerrainRenderer>();
+        engine.RunFrame();
+        Assert.Equal(tr.ChunksPerSide * tr.ChunksPerSide * TerrainRenderer.LodCount, backend.Prepared.Distinct().Count());
+        Assert.NotEmpty(backend.Drawn);
+        // Wherever the camera goes, a chunk is drawn with a mesh made ahead.
+        cam.Placement.Position = new Vector3(32, 3, 32);
+        engine.RunFrame();
+        Assert.All(backend.Drawn, m => Assert.Contains(m, backend.Prepared));
     }
 }
