@@ -37,6 +37,10 @@ public static class MenuScene
         // Escape asks before quitting, as the phone's back button would.
         FlowUi.Button(menu, "QuitButton", new UiPlace(UiAnchor.TopLeft, w + gap, 270, w, 56), "QUIT", manager.Quit, FlowUi.Stop, 22).Cancel = true;
 
+        // The mouse is the finger; say once that the keys work too.
+        FlowUi.Label(menu, "KeysHint", new UiPlace(UiAnchor.TopLeft, 0, 344, 440, 28), "Keys: arrows or Tab choose, Enter presses, Esc goes back", 17,
+            centred: false).ShadowColor = new Platform.Mathematics.Color(0f, 0f, 0f, 0.8f);
+
         var quit = FlowUi.Panel(canvas, "QuitPanel", new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
         var box = FlowUi.Panel(quit, "QuitBox", new UiPlace(UiAnchor.Center, 0, 0, 560, 280), FlowUi.Ink);
         FlowUi.Label(box, "QuitQuestion", new UiPlace(UiAnchor.Top, 0, 40, 520, 60), "Quit the game?", 40);
