@@ -60,6 +60,7 @@ public static class LevelFpsBench
         using var sampler = new AllocationSampler();
         sampler.Start();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        double threadCpuBefore = ThreadCpuSeconds(), processCpuBefore = Environment.CpuUsage.TotalTime.TotalSeconds;
         for (; n < Frames && !backend.CloseRequested; n++)
         {
             sw.Restart();
@@ -75,6 +76,7 @@ public static class LevelFpsBench
             }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        double threadCpu = ThreadCpuSeconds() - threadCpuBefore, processCpu = Environment.CpuUsage.TotalTime.TotalSeconds - processCpuBefore;
         sampler.Stop();
         var order = Enumerable.Range(0, n).OrderBy(i => seconds[i]).ToArray();
         int median = order[n / 2];
@@ -87,6 +89,11 @@ public static class LevelFpsBench
         // Mean milliseconds per stage of the frame; with a software renderer most of the drawing's cost shows in
         // Present, where the frame's queued draws are rasterised.
         Console.WriteLine($"level-fps-ms-by-stage: {string.Join(", ", Enum.GetValues<FrameStage>().Select(st => $"{st} {stageMs[(int)st] / Math.Max(n, 1):F2}"))}");
+        // Processor time per frame: the frame loop's own thread (which also shades the vertices and sets up the
+        // triangles of the software renderer), and the whole process (its pixel threads too). Less moved by other
+        // work on the machine than the frame rate.
+        if (threadCpu >= 0 && n > 0) Console.WriteLine($"level-fps-frame-thread-cpu-ms-per-frame: {threadCpu * 1000.0 / n:F2}");
+        if (n > 0) Console.WriteLine($"level-fps-process-cpu-ms-per-frame: {processCpu * 1000.0 / n:F2}");
         Console.WriteLine($"level-fps-bytes-allocated-per-frame: {(n == 0 ? 0 : bytes / n)}");
         if (bytes > 0)
         {
@@ -103,5 +110,19 @@ public static class LevelFpsBench
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>This thread's processor seconds (Linux: /proc/thread-self/stat, clock ticks of 10 ms); -1 elsewhere.</summary>
+    static double ThreadCpuSeconds()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            // Fields after the command's closing parenthesis; utime and stime are the 14th and 15th of the line.
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(f[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
     }
 }

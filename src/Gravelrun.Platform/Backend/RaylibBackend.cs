@@ -64,6 +64,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGraphicsHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
+        _graphics.InstallBatch();
         FitToScreen(options);
         // The game's own flows use Escape; F12 screenshots into the working directory are raylib's, not ours.
         Raylib.SetExitKey(KeyboardKey.Null);

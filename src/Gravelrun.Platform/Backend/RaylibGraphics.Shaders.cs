@@ -10,6 +10,9 @@ namespace Gravelrun.Platform.Backend;
 /// <summary>Shaders: compiling, the uniform locations each one has, and the fallback for one that fails.</summary>
 sealed unsafe partial class RaylibGraphics
 {
+    /// <summary>Defined for a material with no main texture, in shaders that read it.</summary>
+    const string NoTextureDefine = "NO_MAIN_TEXTURE";
+
     Program? ProgramFor(Material material)
     {
         var shader = material.Shader;
@@ -22,6 +25,10 @@ sealed unsafe partial class RaylibGraphics
             return binding.Program;
 
         long key = shader.MaximumLod;
+        // A material without a texture skips the read, where the shader offers that: sampling is much of a
+        // pixel's cost in the software renderer.
+        bool untextured = material.MainTexture == null && shader.FragmentSource.Contains(NoTextureDefine, StringComparison.Ordinal);
+        if (untextured) key |= 1L << 30;
         var keywords = shader.Keywords;
         for (int i = 0; i < keywords.Count && i < 31; i++)
         {
@@ -35,6 +42,7 @@ sealed unsafe partial class RaylibGraphics
             var defines = new List<string>();
             for (int i = 0; i < keywords.Count && i < 31; i++) if ((key & (1L << (32 + i))) != 0) defines.Add(keywords[i]);
             defines.Add("MAX_LOD " + shader.MaximumLod);
+            if (untextured) defines.Add(NoTextureDefine);
             program = Compile(shader.Name, shader.VertexSource, shader.FragmentSource, defines, allowFallback: true);
             variants.ByKey[key] = program!;
         }

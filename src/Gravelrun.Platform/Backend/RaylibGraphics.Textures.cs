@@ -76,7 +76,7 @@ sealed unsafe partial class RaylibGraphics
         Rlgl.TextureParameters(id, TextureWrapT, wrap);
         bool point = t.Filter == TextureFilter.Point;
         Rlgl.TextureParameters(id, TextureMagFilter, point ? GlNearest : GlLinear);
-        Rlgl.TextureParameters(id, TextureMinFilter, point ? GlNearest : mipmapped ? GlLinearMipmapLinear : GlLinear);
+        Rlgl.TextureParameters(id, TextureMinFilter, point ? GlNearest : mipmapped ? GlLinearMipmapNearest : GlLinear);
     }
 
     GpuTexture EnsureRenderTarget(RenderTexture rt)
@@ -116,5 +116,6 @@ sealed unsafe partial class RaylibGraphics
     {
         if (_inPass) EndPass();
         ShutdownDepthCopy();
+        RemoveBatch();
     }
 }

@@ -19,7 +19,7 @@ sealed unsafe partial class RaylibGraphics : IGraphicsDevice
 {
     // GL constants raylib's texture parameter call passes through.
     const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
-    const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703, GlRepeat = 0x2901, GlClampToEdge = 0x812F;
+    const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701, GlRepeat = 0x2901, GlClampToEdge = 0x812F;
     const int MainSlot = 0, CookieSlot = 1, FirstNamedSlot = 2, MaxSlots = 8;
 
     sealed class GpuMesh

@@ -1,4 +1,5 @@
-// One directional light (optionally through a cookie), ambient, linear distance fog.
+// One directional light (optionally through a cookie), ambient, linear distance fog. NO_MAIN_TEXTURE (set by the
+// device for a material without a texture) leaves out the texture read.
 in vec3 fragWorldPos;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
@@ -21,7 +22,11 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef NO_MAIN_TEXTURE
+    vec4 base = colDiffuse * fragColor;
+#else
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+#endif
     vec3 n = normalize(fragNormal);
     vec3 light = lightColor.rgb * max(dot(n, -lightDir), 0.0);
     if (cookieOn > 0.5)

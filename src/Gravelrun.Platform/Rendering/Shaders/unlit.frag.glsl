@@ -8,5 +8,9 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef NO_MAIN_TEXTURE
+    finalColor = colDiffuse * fragColor;
+#else
     finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+#endif
 }
