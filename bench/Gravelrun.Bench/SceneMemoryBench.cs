@@ -13,12 +13,18 @@ namespace Gravelrun.Bench;
 /// </summary>
 public static class SceneMemoryBench
 {
-    /// <summary>The scene's meshes by name (each counted once), largest first: where a build's geometry goes.</summary>
+    /// <summary>The scene's meshes by name (each counted once, switched-off objects too), largest first: where a build's geometry goes.</summary>
     static void ListMeshes()
     {
         var seen = new HashSet<Gravelrun.Platform.Rendering.Mesh>(ReferenceEqualityComparer.Instance);
         var byName = new Dictionary<string, (int Count, long Bytes)>();
-        foreach (var r in Objects.FindObjectsOfType<Gravelrun.Platform.Rendering.MeshRenderer>())
+        var renderers = new List<Gravelrun.Platform.Rendering.MeshRenderer>();
+        foreach (var root in Engine.Current.Scenes.Roots) root.GetComponentsInChildren(renderers, includeInactive: true);
+        var colliders = new List<Gravelrun.Platform.Physics.MeshCollider>();
+        foreach (var root in Engine.Current.Scenes.Roots) root.GetComponentsInChildren(colliders, includeInactive: true);
+        long colliderBytes = colliders.Sum(c => c.Vertices.Length * 12L + c.Indices.Length * 4L);
+        Console.WriteLine($"scene-mesh-colliders: {colliders.Count}, {colliderBytes / 1048576.0:F1} MB of vertices and indices");
+        foreach (var r in renderers)
         {
             if (r.Mesh is not { } m || !seen.Add(m)) continue;
             long bytes = m.VertexCount * 12L + m.Normals.Length * 12L + m.Uvs.Length * 8L + m.Colors.Length * 16L + m.Triangles.Length * 4L;
@@ -28,6 +34,31 @@ public static class SceneMemoryBench
         }
         foreach (var (name, (count, bytes)) in byName.OrderByDescending(kv => kv.Value.Bytes).Take(12))
             Console.WriteLine($"scene-mesh: {name} x{count}: {bytes / 1048576.0:F1} MB");
+    }
+
+    /// <summary>One build, in a frame of its own, so nothing of it is left on the worker's stack afterwards.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Build(string scene, int i, int builds, bool report)
+    {
+            if (scene == "drive")
+            {
+                // A level drive as the driving tests run it: level 1, the autopilot, five seconds.
+                using var drive = new LevelDrive(1, i % 4);
+                drive.Seconds(5f);
+            }
+            else
+            {
+                using var run = new HeadlessRunner(null, GameContent.Boot, frameSeconds: LevelDrive.Step);
+                run.Engine.Prefs.SetInt("level_num", 1);
+                run.LoadScene(scene);
+                run.Step(10);
+                if (i == 0 && report) ListMeshes();
+                if (i == builds - 1 && report)
+                {
+                    GC.Collect(2, GCCollectionMode.Forced, true, true);
+                    Console.WriteLine($"scene-memory-live: {GC.GetTotalMemory(false) / 1048576.0:F0} MB managed with the scene loaded");
+                }
+            }
     }
 
     public static int Run(string[] args)
@@ -51,25 +82,7 @@ public static class SceneMemoryBench
                     if (i == 1 && id == 0) sampler.Start();
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     var watch = Stopwatch.StartNew();
-                    if (scene == "drive")
-                    {
-                        // A level drive as the driving tests run it: level 1, the autopilot, five seconds.
-                        using var drive = new LevelDrive(1, i % 4);
-                        drive.Seconds(5f);
-                    }
-                    else
-                    {
-                        using var run = new HeadlessRunner(null, GameContent.Boot, frameSeconds: LevelDrive.Step);
-                        run.Engine.Prefs.SetInt("level_num", 1);
-                        run.LoadScene(scene);
-                        run.Step(10);
-                        if (i == 0 && id == 0) ListMeshes();
-                        if (i == builds - 1 && id == 0)
-                        {
-                            GC.Collect(2, GCCollectionMode.Forced, true, true);
-                            Console.WriteLine($"scene-memory-live: {GC.GetTotalMemory(false) / 1048576.0:F0} MB managed with the scene loaded");
-                        }
-                    }
+                    Build(scene, i, builds, id == 0);
                     long made = GC.GetAllocatedBytesForCurrentThread() - before;
                     // A full collection first: what is left is what the disposed engines still hold.
                     GC.Collect(2, GCCollectionMode.Forced, true, true);

@@ -58,6 +58,12 @@ public class GameplayManager : Behaviour
     [NonSerialized] bool _ended;
     [NonSerialized] bool _hintShown = true;
 
+    // A destroyed one is no scene's any more, and holding it would keep its whole engine alive on this thread.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnStart()
     {
         AudioListener.Pause = false;

@@ -28,6 +28,12 @@ public class JeepSelection : Behaviour
     [NonSerialized] int _shownCoins;
     [NonSerialized] bool _coinsShown;
 
+    // A destroyed one is no scene's any more, and holding it would keep its whole engine alive on this thread.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnStart()
     {
         App.SleepTimeout = FlowCommon.NeverSleep;

@@ -27,6 +27,12 @@ public class Soundmanager : Behaviour
         bgMusicAudioSource?.Play();
     }
 
+    // A destroyed one is no scene's any more, and holding it would keep its whole engine alive on this thread.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instanceOfSoundmanager, this)) instanceOfSoundmanager = null;
+    }
+
     public AudioSource getAudioSource(AudioClip? clip, bool loop, bool playAwake, float vol)
     {
         var source = Owner.AddComponent<AudioSource>();

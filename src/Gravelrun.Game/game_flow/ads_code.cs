@@ -14,6 +14,12 @@ public class ads_code : Behaviour
 
     [NonSerialized] public AdPlugin? ad;
 
+    // A destroyed one is no scene's any more, and holding it would keep its whole engine alive on this thread.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnStart()
     {
         instance = this;
