@@ -20,6 +20,8 @@ public interface IGraphicsDevice
     /// of the pass's viewport (pixels from its bottom-left corner) that the transparent draws read the scene depth in;
     /// empty when none does.</summary>
     void BeginTransparent(Rect sceneDepthArea) { }
+    /// <summary>Hands the draws issued so far to the renderer without waiting for them.</summary>
+    void Flush() { }
     /// <summary>Uploads a mesh and readies the shader of its material before the first draw, so a renderer first
     /// seen in the middle of a drive costs no upload (nor garbage) then.</summary>
     void Prepare(Mesh mesh, Material material) { }

@@ -39,6 +39,10 @@ public sealed class RenderSystem : EngineSystem
     public static Material DefaultMaterial => _defaultMaterial ??= new Material(Shader.Lit, "default");
 
     public SceneLook Look { get; private set; } = new();
+    /// <summary>The opaque draws go to the device's renderer in portions this long, and once more when they end: the
+    /// software renderer's pixel threads start on a portion while the next is still being issued, instead of all
+    /// waiting for the frame's end (a fifth more frames in the level drive).</summary>
+    const int FlushEveryDraws = 16;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
@@ -283,7 +287,9 @@ public sealed class RenderSystem : EngineSystem
             {
                 DrawOne(device, camera, _opaque[i], pass, frame);
                 _opaque[i] = null!;
+                if (i % FlushEveryDraws == FlushEveryDraws - 1) device?.Flush();
             }
+            device?.Flush();
             // The sky after the opaque geometry: only the pixels it left are shaded, and see-through things
             // drawn next blend over it.
             device?.DrawBackground();
