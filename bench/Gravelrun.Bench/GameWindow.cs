@@ -1,4 +1,10 @@
 using Gravelrun.Content;
+using Gravelrun.Content.Scenes.Flow;
+using Gravelrun.Content.Scenes.Levels;
+using Gravelrun.Game.game_flow;
+using Gravelrun.Game.periphery;
+using Gravelrun.Game.vehicle;
+using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Audio;
 using Gravelrun.Platform.Backend;
 using Gravelrun.Platform.Core;
@@ -29,5 +35,24 @@ static class GameWindow
         GuiSystem.Of(engine).Painter = new RaylibGuiPainter(RaylibGuiPainter.DefaultFontPath) { TextureResolver = backend.ResolveTexture };
         engine.System<AudioSystem>().Muted = true;
         return (backend, engine);
+    }
+
+    /// <summary>The level scene on <paramref name="level"/> with <paramref name="car"/>, the path autopilot at the wheel.
+    /// The touch overlay stays on screen but stops writing the player's inputs, which would override the autopilot's.</summary>
+    public static PathAutopilot DriveLevel(Engine engine, int level, int car = 0)
+    {
+        engine.Prefs.SetInt("selectedCar", car);
+        engine.Prefs.SetInt("level_num", level);
+        engine.Scenes.LoadNow(engine.Scenes.Find(FlowScenes.LevelName)!);
+        engine.RunFrame();
+        engine.RunFrame();
+        var gm = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");
+        var vehicle = gm.cars[car]!;
+        engine.MakeCurrent();
+        if (Objects.FindObjectOfType<Velk_MobileButtons>() is { } overlay) overlay.Enabled = false;
+        var pilot = vehicle.AddComponent<PathAutopilot>();
+        pilot.vehicle = vehicle.GetComponent<Velk_CarControllerV3>();
+        pilot.SetPath(LevelData.Get(level)!.Path);
+        return pilot;
     }
 }

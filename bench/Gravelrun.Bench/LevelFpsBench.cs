@@ -1,10 +1,5 @@
 using System.Diagnostics;
-using Gravelrun.Content.Scenes.Flow;
-using Gravelrun.Content.Scenes.Levels;
-using Gravelrun.Game.game_flow;
 using Gravelrun.Game.periphery;
-using Gravelrun.Game.vehicle;
-using Gravelrun.Game.wheels_controls_camera;
 using Gravelrun.Platform.Core;
 using Gravelrun.Platform.Diagnostics;
 using Gravelrun.Platform.Rendering;
@@ -28,20 +23,7 @@ public static class LevelFpsBench
         var backend = window.Backend;
         using var engine = window.Engine;
 
-        engine.Prefs.SetInt("selectedCar", car);
-        engine.Prefs.SetInt("level_num", level);
-        engine.Scenes.LoadNow(engine.Scenes.Find(FlowScenes.LevelName)!);
-        engine.RunFrame();
-        engine.RunFrame();
-        var gm = GameplayManager.instance ?? throw new InvalidOperationException("the level scene has no GameplayManager");
-        var vehicle = gm.cars[car]!;
-        var data = LevelData.Get(level)!;
-        engine.MakeCurrent();
-        // The overlay stays on screen but stops writing the player's inputs, which would override the autopilot's.
-        if (Objects.FindObjectOfType<Velk_MobileButtons>() is { } overlay) overlay.Enabled = false;
-        var pilot = vehicle.AddComponent<PathAutopilot>();
-        pilot.vehicle = vehicle.GetComponent<Velk_CarControllerV3>();
-        pilot.SetPath(data.Path);
+        var pilot = GameWindow.DriveLevel(engine, level, car);
 
         var device = RenderSystem.For(engine).Device!;
         var rig = Velk_SceneManager.Existing?.activePlayerCamera;
