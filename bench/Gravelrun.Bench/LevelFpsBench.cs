@@ -41,8 +41,9 @@ public static class LevelFpsBench
         int n = 0;
         using var sampler = new AllocationSampler();
         sampler.Start();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        // Processor time read outside the counted bytes: reading it allocates.
         double threadCpuBefore = ThreadCpuSeconds(), processCpuBefore = Environment.CpuUsage.TotalTime.TotalSeconds;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (; n < Frames && !backend.CloseRequested; n++)
         {
             sw.Restart();
