@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gravelrun.Platform.Backend;
@@ -67,19 +66,13 @@ sealed unsafe partial class RaylibGraphics
         return true;
     }
 
-    /// <summary>raylib loads the GL entry points into exported pointers; the copy call is not among its own calls.</summary>
+    /// <summary>The copy call is not among raylib's own.</summary>
     bool FindCopyCall()
     {
-        try
-        {
-            var lib = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
-            if (!NativeLibrary.TryGetExport(lib, "glad_glCopyTexSubImage2D", out var slot)) return false;
-            var fn = *(nint*)slot;
-            if (fn == 0) return false;
-            _copyTexSubImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, int, int, void>)fn;
-            return true;
-        }
-        catch (DllNotFoundException) { return false; }
+        var fn = GlEntryPoint("glCopyTexSubImage2D");
+        if (fn == 0) return false;
+        _copyTexSubImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, int, int, void>)fn;
+        return true;
     }
 
     void FailDepth(string why)
