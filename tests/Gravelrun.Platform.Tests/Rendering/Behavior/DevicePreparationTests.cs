@@ -1,5 +1,3 @@
-using Gravelrun.Platform.Backend;
-using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 using Gravelrun.Platform.Terrains;
@@ -9,35 +7,12 @@ namespace Gravelrun.Platform.Tests.Rendering.Behavior;
 /// <summary>Meshes reach the device when their renderer goes live, not when a camera first turns to them.</summary>
 public class DevicePreparationTests
 {
-    sealed class PreparingBackend : IPlatformBackend, IGraphicsHost, IGraphicsDevice
+    sealed class PreparingBackend : HeadlessDeviceBackend
     {
         public readonly List<Mesh> Prepared = new();
         public readonly List<Mesh> Drawn = new();
-        double _time;
-        public IGraphicsDevice? Graphics => this;
-        public bool IsHeadless => true;
-        public int ScreenWidth => 1280;
-        public int ScreenHeight => 720;
-        public bool CloseRequested => false;
-        public double RealTime => _time;
-        public float FrameSeconds => 0.02f;
-        public void PollInput(RawInput into) { }
-        public void ApplyCursor(bool locked, bool visible) { }
-        public void BeginFrame() { }
-        public void EndFrame() => _time += FrameSeconds;
-        public void Dispose() { }
-        public void BeginPass(in RenderPass pass) { }
-        public void Prepare(Mesh mesh, Material material) => Prepared.Add(mesh);
-        public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Drawn.Add(mesh);
-        public void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Drawn.Add(mesh);
-        public void DrawBackground() { }
-        public void EndPass() { }
-        public void Release(Mesh mesh) { }
-        public void Release(Texture texture) { }
-        public bool SupportsDepthTextures => false;
-        public int TrianglesThisFrame => 0;
-        public int DrawCallsThisFrame => 0;
-        public int UploadsThisFrame => 0;
+        public override void Prepare(Mesh mesh, Material material) => Prepared.Add(mesh);
+        protected override void Drew(Mesh mesh, int subMesh, Material material) => Drawn.Add(mesh);
     }
 
     static MeshRenderer Quad(Engine engine, string name, Vector3 at)

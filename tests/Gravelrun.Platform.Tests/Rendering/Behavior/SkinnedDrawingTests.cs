@@ -1,5 +1,3 @@
-using Gravelrun.Platform.Backend;
-using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Mathematics;
 using Gravelrun.Platform.Rendering;
 using Gravelrun.Platform.Rendering.Procedural;
@@ -10,33 +8,10 @@ namespace Gravelrun.Platform.Tests.Rendering.Behavior;
 public class SkinnedDrawingTests
 {
     /// <summary>A backend with a device that only writes down what it was asked to draw.</summary>
-    sealed class RecordingBackend : IPlatformBackend, IGraphicsHost, IGraphicsDevice
+    sealed class RecordingBackend : HeadlessDeviceBackend
     {
         public readonly List<(Mesh Mesh, int SubMesh, Texture? Texture)> Draws = new();
-        double _time;
-        public IGraphicsDevice? Graphics => this;
-        public bool IsHeadless => true;
-        public int ScreenWidth => 1280;
-        public int ScreenHeight => 720;
-        public bool CloseRequested => false;
-        public double RealTime => _time;
-        public float FrameSeconds => 0.02f;
-        public void PollInput(RawInput into) { }
-        public void ApplyCursor(bool locked, bool visible) { }
-        public void BeginFrame() { }
-        public void EndFrame() => _time += FrameSeconds;
-        public void Dispose() { }
-        public void BeginPass(in RenderPass pass) { }
-        public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Draws.Add((mesh, -1, material.MainTexture));
-        public void DrawSubMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, bool invertCulling) => Draws.Add((mesh, subMesh, material.MainTexture));
-        public void DrawBackground() { }
-        public void EndPass() { }
-        public void Release(Mesh mesh) { }
-        public void Release(Texture texture) { }
-        public bool SupportsDepthTextures => false;
-        public int TrianglesThisFrame => 0;
-        public int DrawCallsThisFrame => 0;
-        public int UploadsThisFrame => 0;
+        protected override void Drew(Mesh mesh, int subMesh, Material material) => Draws.Add((mesh, subMesh, material.MainTexture));
     }
 
     /// <summary>
