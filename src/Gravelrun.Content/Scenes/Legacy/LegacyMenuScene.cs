@@ -98,6 +98,13 @@ public static class LegacyMenuScene
                 () => Platform.Core.Scenes.Load(LegacyLevelScene.Name(level)), FlowUi.Go, 40);
             b.DisabledColor = new Color(0.3f, 0.3f, 0.32f, 1f);
             b.Interactable = IsOpen(level);
+            // The dimmed tile alone reads as a darker green; say why it does not open.
+            if (!b.Interactable)
+            {
+                b.Owner.FindChild("Text")?.SetActive(false);
+                FlowUi.Label(b.Owner, "LockNumber", new UiPlace(UiAnchor.Top, 0, 8, 126, 40), label, 34, new Color(0.6f, 0.62f, 0.66f, 1f));
+                FlowUi.Label(b.Owner, "LockCaption", new UiPlace(UiAnchor.Bottom, 0, -8, 126, 28), "LOCKED", 20, FlowUi.Stop);
+            }
         }
         FlowUi.Button(panel, "LevelsBackButton", new UiPlace(UiAnchor.Bottom, 0, -24, 240, 60), "BACK", back, FlowUi.Plain, 26);
         return panel;

@@ -43,6 +43,7 @@ public class LegacyPlayTests
         g.Click("DriveButton");
         g.Frames();
         Assert.False(g.Get("Level2").GetComponent<UiButton>()!.Interactable, "road 2 opens once road 1 is passed");
+        Assert.True(g.Visible("Level2/LockCaption") && !g.Visible("Level1/LockCaption"), "a closed road says it is locked, an open one does not");
         g.Click("Level1");
         Assert.True(g.Runner.RunUntil(() => g.Scene == LegacyScenes.FirstLevelIndex, 1f), "road 1 should be 'scene1'");
         g.Frames(5);
@@ -55,6 +56,7 @@ public class LegacyPlayTests
         Assert.Equal(1, g.Pref("sahne2"));
         g.Frames(3);
         Assert.True(g.Get("Level2").GetComponent<UiButton>()!.Interactable, $"road 2 should be open after finishing road 1 {how}");
+        Assert.True(!g.Visible("Level2/LockCaption") && g.Visible("Level3/LockCaption"), "road 2 no longer says locked; road 3 still does");
     }
 
     [Fact]
