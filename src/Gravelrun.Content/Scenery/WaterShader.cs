@@ -152,7 +152,9 @@ void main()
         {
             float depth = texture(_CameraDepthTexture, depthUv).r * 2.0 - 1.0;
             float behind = _DepthParams.x / (depth + _DepthParams.y) - seen.w;
-            alpha *= clamp(behind / max(_WaterParams.z, 0.001), 0.0, 1.0);
+            // In front of the surface means something stood there last frame and has moved away (the surface
+            // passed the depth test now): nothing is known of the ground, so no fade.
+            if (behind >= 0.0) alpha *= clamp(behind / max(_WaterParams.z, 0.001), 0.0, 1.0);
         }
     }
 #endif
