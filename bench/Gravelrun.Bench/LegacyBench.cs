@@ -3,6 +3,7 @@ using Gravelrun.Content;
 using Gravelrun.Content.Scenes.Legacy;
 using Gravelrun.Game.legacy_car;
 using Gravelrun.Platform.Core;
+using Gravelrun.Platform.Diagnostics;
 using Gravelrun.Platform.Gui;
 using Gravelrun.Platform.Input;
 using Gravelrun.Platform.Rendering;
@@ -70,20 +71,27 @@ public static class LegacyBench
             var triangles = new int[frames];
             var device = RenderSystem.For(engine).Device!;
             var sw = new Stopwatch();
+            // The course builds its scene name on each read: asked inside the loop it was the 40 bytes per frame.
+            string scene = course.SceneName;
             int n = 0;
+            var stageBytes = new long[FrameProfile.StageCount];
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (; n < frames && !backend.CloseRequested && engine.Scenes.ActiveName == course.SceneName; n++)
+            for (; n < frames && !backend.CloseRequested && engine.Scenes.ActiveName == scene; n++)
             {
                 sw.Restart();
                 engine.RunFrame();
                 seconds[n] = sw.Elapsed.TotalSeconds;
                 triangles[n] = device.TrianglesThisFrame;
+                for (int st = 0; st < stageBytes.Length; st++) stageBytes[st] += engine.Profile.StageBytes((FrameStage)st);
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (n < frames / 2) { Console.Error.WriteLine($"legacy-level-fps bench: {course.SceneName} ended after {n} frames"); problems++; continue; }
             var order = Enumerable.Range(0, n).OrderBy(i => seconds[i]).ToArray();
             double median = 1.0 / seconds[order[n / 2]];
             Console.WriteLine($"legacy-level-fps-{course.SceneName}: {median:F1} (triangles {triangles[order[n / 2]]}, bytes per frame {bytes / n}, car at {pilot.car!.CurrentSpeed:F0} km/h)");
+            // Which stages of the frame allocated, over the whole run, when any did (what the bench itself
+            // allocates between frames shows in the total only).
+            if (bytes > 0) Console.WriteLine($"legacy-level-fps-{course.SceneName}-bytes-by-stage: {bytes} in {n} frames; {string.Join(", ", Enum.GetValues<FrameStage>().Where(st => stageBytes[(int)st] > 0).Select(st => $"{st} {stageBytes[(int)st]}"))}");
             if (median < worst) { worst = median; worstName = course.SceneName; }
         }
         Console.WriteLine($"legacy-level-fps-worst-level: {worstName}");

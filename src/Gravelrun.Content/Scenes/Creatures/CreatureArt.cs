@@ -93,12 +93,15 @@ public static class CreatureArt
         int width = 0;
         foreach (var l in HelpLines) width = Math.Max(width, PixelFont.Measure(l, scale));
         int lineHeight = 9 * scale;
-        var t = new Texture("creature help", width + 40, HelpLines.Length * lineHeight + 40) { Mipmaps = false, Filter = TextureFilter.Point };
+        // The card fills the screen under the top bar: room above for the key line, and below for the needs
+        // display, which is drawn over the card's foot.
+        const int top = 40, bottom = 80;
+        var t = new Texture("creature help", width + 40, HelpLines.Length * lineHeight + top + bottom) { Mipmaps = false, Filter = TextureFilter.Point };
         var card = new Color(0.06f, 0.08f, 0.1f, 0.92f);
         for (int y = 0; y < t.Height; y++)
             for (int x = 0; x < t.Width; x++) t.SetPixel(x, y, card);
         for (int i = 0; i < HelpLines.Length; i++)
-            PixelFont.Draw(t, HelpLines[i], 20, 20 + i * lineHeight, i == 0 ? new Color(1f, 0.85f, 0.2f) : Color.White, scale);
+            PixelFont.Draw(t, HelpLines[i], 20, top + i * lineHeight, i == 0 ? new Color(1f, 0.85f, 0.2f) : Color.White, scale);
         t.Apply();
         return t;
     }

@@ -40,6 +40,8 @@ public static class CreatureScene
 
     public static void Build(Engine engine)
     {
+        // The menus' banner outlives their scenes; here it would sit over the needs bars.
+        Platform.Services.Ads.AdPlugin.Instance.RemoveBanner(Game.game_flow.ads_code.BannerName);
         RenderSettings.Fog = true;
         RenderSettings.FogColor = OuterWaterFog;
         RenderSettings.FogStartDistance = 0f;

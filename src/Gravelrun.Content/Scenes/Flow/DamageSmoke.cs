@@ -25,6 +25,10 @@ public static class DamageSmoke
         });
         SmokePlan.At(FlowScenes.LevelName, HitFrame + 12, (e, _) => Objects.Destroy(Objects.Find(WallName)));
         SmokePlan.At(FlowScenes.LevelName, ShotFrame, null, "3-level1-damage.png", (e, _) => Dented());
+        // G on the dented vehicle: the HUD line says the repair is under way.
+        SmokePlan.At(FlowScenes.LevelName, ShotFrame + 1, (_, input) => input.TapKey(Platform.Input.Key.G));
+        SmokePlan.At(FlowScenes.LevelName, ShotFrame + 3, null, "3-level1-repairing.png", (e, _) =>
+            Objects.FindObjectOfType<VehicleRepair>()?.Answer == VehicleRepair.RepairingText ? null : "G on a dented vehicle should say it is repairing");
     }
 
     static Velk_CarControllerV3? Car() => Velk_SceneManager.Existing?.activePlayerVehicle;

@@ -29,7 +29,8 @@ public static partial class LevelScene
         mb.brakeButton = Control(controllerCanvas, "BrakeButton", BottomRight, new Vector2(-215, 120), new Vector2(112, 186), ControlArt.Pedal(), BrakeTint, "BRAKE");
         mb.gasButton = Control(controllerCanvas, "GasButton", BottomRight, new Vector2(-90, 130), new Vector2(120, 206), ControlArt.Pedal(), GasTint, "GAS");
         mb.handbrakeButton = Control(controllerCanvas, "HandbrakeButton", BottomRight, new Vector2(-345, 85), new Vector2(100, 100), ControlArt.RoundButton(ControlArt.Symbol.Handbrake), ButtonTint);
-        mb.NOSButton = Control(controllerCanvas, "NOSButton", BottomRight, new Vector2(-90, 310), new Vector2(100, 100), ControlArt.RoundButton(ControlArt.Symbol.Boost), BoostTint);
+        // Level with the wheel's boost button and clear of the HUD's RESET above it.
+        mb.NOSButton = Control(controllerCanvas, "NOSButton", BottomRight, new Vector2(-90, 290), new Vector2(100, 100), ControlArt.RoundButton(ControlArt.Symbol.Boost), BoostTint);
         mb.NOSButtonSteeringWheel = Control(controllerCanvas, "NOSButtonSteeringWheel", BottomRight, new Vector2(-215, 290), new Vector2(100, 100), ControlArt.RoundButton(ControlArt.Symbol.Boost), BoostTint);
         // Only a vehicle with nitrous shows the boost buttons; they start hidden.
         mb.NOSButton.Owner.SetActive(false);

@@ -68,7 +68,7 @@ public static partial class LevelScene
         var hud = FlowUi.Canvas("HudCanvas");
         // Arrows and Space drive here; the keyboard focus stays on the panels.
         hud.AddComponent<CanvasGroup>().KeyboardFocus = false;
-        hud.AddComponent<VehicleRepair>();
+        var repair = hud.AddComponent<VehicleRepair>();
         var levelBox = FlowUi.Panel(hud, "LevelBox", new UiPlace(UiAnchor.TopLeft, 20, 20, 220, 64), FlowUi.Box);
         FlowUi.Label(levelBox, "LevelCaption", new UiPlace(UiAnchor.Left, 14, 0, 100, 50), "LEVEL", 26, FlowUi.Accent, centred: false);
         gm.misiontxt = FlowUi.Label(levelBox, "misiontxt", new UiPlace(UiAnchor.Right, -14, 0, 90, 50), "1", 36);
@@ -86,6 +86,9 @@ public static partial class LevelScene
         hint.GetComponent<UiImage>()!.RaycastTarget = false;
         FlowUi.Label(hint, "Text", new UiPlace(UiAnchor.Center, 0, 0, 500, 36), "Drive through the gate to start the clock", 22, FlowUi.Accent);
         gm.gateHint = hint;
+        // Under the gate hint: the answer to G or REPAIR.
+        var repairLine = FlowUi.Label(hud, "RepairLine", new UiPlace(UiAnchor.Top, 0, 140, 520, 36), "", 26, FlowUi.Accent);
+        repairLine.ShadowColor = new Color(0f, 0f, 0f, 0.85f);
 
         var recovery = hud.AddComponent<TrackRecovery>();
         recovery.manager = gm;
@@ -101,7 +104,9 @@ public static partial class LevelScene
         gm.gameIn_canvas = gameIn;
         gm.LevelClearPanel = EndPanel(gameIn, "LevelClearPanel", "LEVEL CLEAR!", "+500 coins", FlowUi.Go, gm, ads, resume: false, extra: 140);
         gm.LevelFailedPanel = EndPanel(gameIn, "LevelFailedPanel", "LEVEL FAILED", "try again", FlowUi.Stop, gm, ads, resume: false);
-        gm.PausePanel = EndPanel(gameIn, "PausePanel", "PAUSED", "the clock keeps running", FlowUi.Accent, gm, ads, resume: true);
+        gm.PausePanel = EndPanel(gameIn, "PausePanel", "PAUSED", "the clock keeps running", FlowUi.Accent, gm, ads, resume: true, repair: repair);
+        var pauseRepairLine = FlowUi.Label(gm.PausePanel.FindChild("Box")!, "RepairLine", new UiPlace(UiAnchor.Top, 0, 452, 580, 32), "", 22, FlowUi.Accent);
+        repair.lines = [repairLine, pauseRepairLine];
         // The failed panel names what went wrong; the clear panel shows the time, the best time and the way on.
         gm.failReasonText = gm.LevelFailedPanel.FindChild("Box/Note")!.GetComponent<UiText>();
         gm.failReasonText!.FontSize = 34;
@@ -137,7 +142,7 @@ public static partial class LevelScene
     }
 
     /// <param name="extra">Room in reference pixels left free above the buttons for the panel's own lines.</param>
-    static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, ads_code ads, bool resume, float extra = 0)
+    static SceneObject EndPanel(SceneObject parent, string name, string title, string note, Platform.Mathematics.Color tone, GameplayManager gm, ads_code ads, bool resume, float extra = 0, VehicleRepair? repair = null)
     {
         var cover = FlowUi.Panel(parent, name, new UiPlace(UiAnchor.Stretch, 0, 0, 0, 0), FlowUi.Shade);
         var box = FlowUi.Panel(cover, "Box", new UiPlace(UiAnchor.Center, 0, 0, 620, (resume ? 490 : 330) + extra), FlowUi.Ink);
@@ -155,7 +160,7 @@ public static partial class LevelScene
         FlowUi.Button(box, "LevelSelectionButton", new UiPlace(UiAnchor.Top, -105, y + 76, 190, 58), "LEVELS", Offer(gm.level_selection), FlowUi.Plain, 26);
         FlowUi.Button(box, "MainMenuButton", new UiPlace(UiAnchor.Top, 105, y + 76, 190, 58), "MENU", Offer(gm.MainMenu), FlowUi.Plain, 26);
         // Mends the player's dents (the G key does the same while driving).
-        if (resume) FlowUi.Button(box, "RepairButton", new UiPlace(UiAnchor.Top, 0, y + 150, 400, 58), "REPAIR", () => VehicleRepair.RequestForPlayer(), FlowUi.Plain, 26);
+        if (repair != null) FlowUi.Button(box, "RepairButton", new UiPlace(UiAnchor.Top, 0, y + 150, 400, 58), "REPAIR", repair.Request, FlowUi.Plain, 26);
         return cover;
     }
 }

@@ -147,27 +147,64 @@ public class RepairTests
         return all;
     }
 
+    /// <summary>The answer the player sees on the HUD line (index 0) or the pause panel's (index 1); null while hidden.</summary>
+    static string? Answer(int line)
+    {
+        var t = Objects.FindObjectOfType<VehicleRepair>()!.lines[line]!;
+        return t.Owner.ActiveInHierarchy ? t.Text : null;
+    }
+
     [Fact]
-    public void The_G_key_and_the_pause_panels_REPAIR_button_mend_the_players_vehicle()
+    public void The_G_key_and_the_pause_panels_REPAIR_button_mend_the_players_vehicle_and_say_so()
     {
         using var drive = new LevelDrive(1, 0, autopilot: false);
         drive.Engine.MakeCurrent();
         var car = drive.Car;
+        Assert.Null(Answer(0));
         car.ReceiveCollision(FrontHit(drive));
         Assert.False(car.repaired);
 
         drive.Runner.TapKey(Key.G);
-        drive.Seconds(4f);
+        drive.Seconds(1f);
+        Assert.Equal(VehicleRepair.RepairingText, Answer(0));
+        drive.Seconds(3f);
         Assert.True(car.repaired, "G should repair the vehicle");
         Assert.True(DeepestDent(car, out _) < 0.002f);
+        Assert.Equal(VehicleRepair.RepairedText, Answer(0));
+        drive.Seconds(2.5f);
+        Assert.Null(Answer(0));
 
         car.ReceiveCollision(FrontHit(drive));
         Assert.False(car.repaired);
         drive.Manager.LevelPause();
         drive.Runner.Step();
         Assert.True(drive.Runner.ClickUi("RepairButton"), "the pause panel should have a REPAIR button to press");
-        drive.Manager.Resume();
+        drive.Runner.Step();
+        Assert.Equal(VehicleRepair.RepairingText, Answer(1));
         drive.Seconds(4f);
         Assert.True(car.repaired, "REPAIR should repair the vehicle");
+        Assert.Equal(VehicleRepair.RepairedText, Answer(1));
+    }
+
+    [Fact]
+    public void Repair_with_nothing_dented_says_so_on_the_HUD_and_the_pause_panel_then_the_line_goes()
+    {
+        using var drive = new LevelDrive(1, 0, autopilot: false);
+        drive.Engine.MakeCurrent();
+        var undamaged = AllVertices(drive.Car);
+
+        drive.Runner.TapKey(Key.G);
+        Assert.Equal(VehicleRepair.NothingText, Answer(0));
+        drive.Seconds(1f);
+        Assert.Equal(VehicleRepair.NothingText, Answer(0));
+        Assert.False(drive.Car.repairNow, "a request with nothing to mend should be done at once");
+        drive.Seconds(1.5f);
+        Assert.Null(Answer(0));
+
+        drive.Manager.LevelPause();
+        drive.Runner.Step();
+        Assert.True(drive.Runner.ClickUi("RepairButton"));
+        Assert.Equal(VehicleRepair.NothingText, Answer(1));
+        Assert.Equal(undamaged, AllVertices(drive.Car));
     }
 }

@@ -30,6 +30,18 @@ public class AdsAndSoundTests
     }
 
     [Fact]
+    public void The_creature_game_from_EXTRAS_leaves_the_menus_banner_behind()
+    {
+        using var g = new FlowGame();
+        Assert.Single(Banners(g));
+        g.Click("ExtrasButton");
+        g.Click("Extra_Creatures");
+        Assert.True(g.Runner.RunUntil(() => g.Engine.Scenes.ActiveName == "Creatures", 2f), "EXTRAS should open the creature game");
+        g.Frames();
+        Assert.True(Banners(g).Count == 0, "the banner would cover the creature's needs bars at the bottom centre");
+    }
+
+    [Fact]
     public void The_first_interstitial_request_only_loads_and_the_next_shows_it()
     {
         using var g = LevelSelectAndRunTests.StartLevel(1);
