@@ -6,8 +6,9 @@ namespace Gravelrun.Content.Scenery;
 /// The water surface's shader. It blends a tint with the reflection (sampled where the surface lies on screen,
 /// nudged by the waves), adds a glint of the sun from "_WorldLightDir", moves the vertices with Gerstner waves
 /// when WATER_VERTEX_DISPLACEMENT_ON, and fades the edges where the ground meets the water when
-/// WATER_EDGEBLEND_ON (reading the scene depth). MAX_LOD picks the detail: 501 four waves, ripples and a sharp
-/// glint; 301 two waves and a softer glint; 201 one wave, a flat view of the reflection and a broad glint.
+/// WATER_EDGEBLEND_ON (reading the scene depth: the last frame's, looked up where that frame saw each point).
+/// MAX_LOD picks the detail: 501 four waves, ripples and a sharp glint; 301 two waves and a softer glint; 201 one
+/// wave, a flat view of the reflection and a broad glint.
 /// </summary>
 public static class WaterShader
 {
@@ -90,7 +91,10 @@ in vec3 worldNormal;
 
 uniform sampler2D _ReflectionTex;
 uniform sampler2D _CameraDepthTexture;
-uniform mat4 matProjection;
+uniform mat4 _DepthViewProj;    // the view-projection the scene depth was seen through (the last frame's)
+uniform vec4 _DepthParams;      // that projection's depth terms ([3][2], [2][2]); z: 1 while there is a depth to read
+uniform vec4 _DepthViewport;    // its viewport's corner and size in texture coordinates
+uniform vec4 _DepthRect;        // the part of the texture the depth was copied into
 uniform vec4 colDiffuse;        // the water's own colour; alpha is how much of the bed shows straight down
 uniform vec4 _WorldLightDir;    // direction the sunlight travels
 uniform vec4 _WaterParams;      // reflection strength, distortion, edge fade distance (m), glint strength
@@ -138,10 +142,21 @@ void main()
     float alpha = clamp(mix(colDiffuse.a, 1.0, fresnel) + glint, 0.0, 1.0);
 
 #if defined(WATER_EDGEBLEND_ON)
-    // How far the ground lies behind the surface along this view ray: shallow water fades into the bank.
-    float depth = texture(_CameraDepthTexture, screenUv).r * 2.0 - 1.0;
-    float behind = matProjection[3][2] / (depth + matProjection[2][2]) - clipPos.w;
-    alpha *= clamp(behind / max(_WaterParams.z, 0.001), 0.0, 1.0);
+    // How far the ground lies behind the surface along the view ray that saw the depth: shallow water fades
+    // into the bank. The point is looked up where that view saw it, so a moving camera reads the right pixel.
+    if (_DepthParams.z > 0.5)
+    {
+        vec4 seen = _DepthViewProj * vec4(worldPos, 1.0);
+        vec2 depthUv = _DepthViewport.xy + (seen.xy / seen.w * 0.5 + 0.5) * _DepthViewport.zw;
+        if (seen.w > 0.0 && all(greaterThanEqual(depthUv, _DepthRect.xy)) && all(lessThanEqual(depthUv, _DepthRect.zw)))
+        {
+            float depth = texture(_CameraDepthTexture, depthUv).r * 2.0 - 1.0;
+            float behind = _DepthParams.x / (depth + _DepthParams.y) - seen.w;
+            // In front of the surface means something stood there last frame and has moved away (the surface
+            // passed the depth test now): nothing is known of the ground, so no fade.
+            if (behind >= 0.0) alpha *= clamp(behind / max(_WaterParams.z, 0.001), 0.0, 1.0);
+        }
+    }
 #endif
 
     if (fogRange.z > 0.5)

@@ -1,22 +1,48 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Gravelrun.Platform.Backend;
 
 /// <summary>
-/// The scene depth texture: when a screen pass asks for it, the depth its opaque draws left in the window's depth
-/// buffer is copied (the pass's viewport only) into a depth texture, which stays bound for the transparent draws as
-/// "_CameraDepthTexture". One copy of the depth a frame, and only while some camera wants it.
+/// The scene depth texture ("_CameraDepthTexture"). Reading the depth a frame's opaque draws leave makes the
+/// software renderer finish them all before anything else is drawn, so the depth is copied once the frame is
+/// drawn (when the frame waits for its pixels anyway) and read by the next frame's transparent draws. With it the
+/// shaders get the view-projection it was seen through ("_DepthViewProj"), to look a point up where that frame
+/// saw it: exact for everything that stood still, a frame late for what moved.
 /// </summary>
 sealed unsafe partial class RaylibGraphics
 {
     const int GlTexture2D = 0x0DE1;
     /// <summary>The unit the depth copy stays bound on through the transparent draws (above the material slots).</summary>
     const int DepthSlot = MaxSlots;
+    /// <summary>How far past this frame's readers the copy reaches, so next frame's (moved a little) still find it.</summary>
+    const int CaptureMargin = 48;
+
+    /// <summary>The depth of one screen viewport: what was copied last and what to copy at the end of this frame.</summary>
+    struct DepthCapture
+    {
+        public int X, Y, W, H;
+        public long CopiedFrame;
+        public Matrix4x4 ViewProjection;
+        public Vector2 Linearize;
+        public int RectX0, RectY0, RectX1, RectY1;
+        public bool Pending;
+        public Matrix4x4 PendingViewProjection;
+        public Vector2 PendingLinearize;
+        public int PendingX0, PendingY0, PendingX1, PendingY1;
+    }
+
+    // A few viewports at most are on the screen at once; a fixed array allocates nothing.
+    readonly DepthCapture[] _captures = new DepthCapture[4];
+    int _captureCount;
+    long _frameNumber;
 
     uint _depthTexture;
     int _depthWidth, _depthHeight;
     bool _depthFailed, _depthWanted, _depthBound;
     int _captureX, _captureY, _captureW, _captureH;
+    /// <summary>The capture the current pass reads (-1: none).</summary>
+    int _readCapture = -1;
     delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, int, int, void> _copyTexSubImage2D;
 
     public bool SupportsDepthTextures => !_depthFailed;
@@ -24,25 +50,82 @@ sealed unsafe partial class RaylibGraphics
     /// <summary>Whether this screen pass keeps its depth, and the viewport it covers.</summary>
     void PlanDepthCopy(in Rendering.RenderPass pass, int x, int y, int w, int h)
     {
+        _readCapture = -1;
+        // Another screen pass may clear the depth a pending copy still has to take.
+        if (pass.Target == null) CopyPendingDepth();
         _depthWanted = !_depthFailed && pass.DepthTexture && pass.Target == null;
         _captureX = x; _captureY = y; _captureW = w; _captureH = h;
     }
 
-    /// <summary>Opaque draws are done: copy the depth where transparent shaders read it. Copying makes the
-    /// software renderer finish the opaque draws first, so nothing is copied while no such draw is in view.</summary>
+    /// <summary>Opaque draws are issued: bind last frame's depth of this viewport for the transparent shaders that
+    /// read it, and note the part to copy for the next frame. Nothing happens while no such draw is in view.</summary>
     public void BeginTransparent(Mathematics.Rect area)
     {
         int x0 = Math.Max(0, (int)area.X), y0 = Math.Max(0, (int)area.Y);
-        int x1 = Math.Min(_captureW, (int)area.XMax), y1 = Math.Min(_captureH, (int)area.YMax);
+        int x1 = Math.Min(_captureW, (int)MathF.Ceiling(area.XMax)), y1 = Math.Min(_captureH, (int)MathF.Ceiling(area.YMax));
         if (!_inPass || !_depthWanted || x1 <= x0 || y1 <= y0 || !EnsureDepthTexture()) return;
+        int slot = CaptureSlot(_captureX, _captureY, _captureW, _captureH);
+        ref var c = ref _captures[slot];
+        c.Pending = true;
+        c.PendingViewProjection = _viewProjection;
+        c.PendingLinearize = new Vector2(_pass.Projection.M43, _pass.Projection.M33);
+        c.PendingX0 = _captureX + Math.Max(0, x0 - CaptureMargin);
+        c.PendingY0 = _captureY + Math.Max(0, y0 - CaptureMargin);
+        c.PendingX1 = _captureX + Math.Min(_captureW, x1 + CaptureMargin);
+        c.PendingY1 = _captureY + Math.Min(_captureH, y1 + CaptureMargin);
+        if (c.CopiedFrame != _frameNumber - 1) return;
+        _readCapture = slot;
         Rlgl.ActiveTextureSlot(DepthSlot);
         Rlgl.EnableTexture(_depthTexture);
-        // From the window's depth buffer (the read buffer of the default framebuffer) into the same place of the
-        // texture, which the shaders read at their own screen position.
-        int x = _captureX + x0, y = _captureY + y0;
-        _copyTexSubImage2D(GlTexture2D, 0, x, y, x, y, x1 - x0, y1 - y0);
         Rlgl.ActiveTextureSlot(0);
         _depthBound = true;
+        // The transparent draws' programs take the depth uniforms with the pass's.
+        _passStamp++;
+    }
+
+    /// <summary>The capture kept for this viewport (the one copied longest ago makes room).</summary>
+    int CaptureSlot(int x, int y, int w, int h)
+    {
+        int oldest = 0;
+        for (int i = 0; i < _captureCount; i++)
+        {
+            ref var c = ref _captures[i];
+            if (c.X == x && c.Y == y && c.W == w && c.H == h) return i;
+            if (c.CopiedFrame < _captures[oldest].CopiedFrame) oldest = i;
+        }
+        int slot = _captureCount < _captures.Length ? _captureCount++ : oldest;
+        _captures[slot] = new DepthCapture { X = x, Y = y, W = w, H = h, CopiedFrame = long.MinValue };
+        return slot;
+    }
+
+    /// <summary>Copies the depth noted this frame: from the window's depth buffer (the read buffer of the default
+    /// framebuffer) into the same place of the texture.</summary>
+    void CopyPendingDepth()
+    {
+        bool any = false;
+        for (int i = 0; i < _captureCount; i++)
+        {
+            ref var c = ref _captures[i];
+            if (!c.Pending) continue;
+            c.Pending = false;
+            if (_depthTexture == 0) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ActiveTextureSlot(DepthSlot);
+                Rlgl.EnableTexture(_depthTexture);
+                any = true;
+            }
+            _copyTexSubImage2D(GlTexture2D, 0, c.PendingX0, c.PendingY0, c.PendingX0, c.PendingY0,
+                c.PendingX1 - c.PendingX0, c.PendingY1 - c.PendingY0);
+            c.CopiedFrame = _frameNumber;
+            c.ViewProjection = c.PendingViewProjection;
+            c.Linearize = c.PendingLinearize;
+            c.RectX0 = c.PendingX0; c.RectY0 = c.PendingY0; c.RectX1 = c.PendingX1; c.RectY1 = c.PendingY1;
+        }
+        if (!any) return;
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     bool EnsureDepthTexture()
@@ -58,6 +141,8 @@ sealed unsafe partial class RaylibGraphics
         _depthTexture = Rlgl.LoadTextureDepth(w, h, false);
         _depthWidth = w;
         _depthHeight = h;
+        // What was copied before belongs to the old size.
+        _captureCount = 0;
         if (_depthTexture == 0)
         {
             FailDepth("no depth texture could be made");
@@ -82,17 +167,31 @@ sealed unsafe partial class RaylibGraphics
         LogOut?.Warning($"Depth textures are not available ({why}); effects that need scene depth draw without it.");
     }
 
-    /// <summary>Points a program's "_CameraDepthTexture" at the depth copy's unit.</summary>
-    static void SetDepthSampler(int location)
+    /// <summary>Points a program's "_CameraDepthTexture" at the depth copy's unit, with where and how it was seen
+    /// ("_DepthParams" z is 0 while there is no copy from the last frame to read).</summary>
+    void SetDepthUniforms(Program p)
     {
-        if (location < 0) return;
+        if (p.DepthTex < 0) return;
         int s = DepthSlot;
-        Rlgl.SetUniform(location, &s, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(p.DepthTex, &s, (int)ShaderUniformDataType.Int, 1);
+        if (_readCapture < 0 || !_depthBound)
+        {
+            SetVec4(p.DepthParams, Vector4.Zero);
+            return;
+        }
+        ref var c = ref _captures[_readCapture];
+        float tw = _depthWidth, th = _depthHeight;
+        if (p.DepthViewProj >= 0) SetMatrix(p.DepthViewProj, ToGl(c.ViewProjection));
+        SetVec4(p.DepthParams, new Vector4(c.Linearize.X, c.Linearize.Y, 1f, 0f));
+        // Viewport [0, 1] to texture coordinates, and the part of the texture the copy covered.
+        SetVec4(p.DepthViewport, new Vector4(c.X / tw, c.Y / th, c.W / tw, c.H / th));
+        SetVec4(p.DepthRect, new Vector4(c.RectX0 / tw, c.RectY0 / th, c.RectX1 / tw, c.RectY1 / th));
     }
 
     void EndDepthCopy()
     {
         _depthWanted = false;
+        _readCapture = -1;
         if (!_depthBound) return;
         Rlgl.ActiveTextureSlot(DepthSlot);
         Rlgl.DisableTexture();

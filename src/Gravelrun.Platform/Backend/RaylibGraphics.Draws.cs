@@ -122,7 +122,7 @@ sealed unsafe partial class RaylibGraphics
         SetVec4(p.Ambient, l.Ambient);
         SetVec4(p.FogColor, l.FogColor);
         SetVec3(p.FogRange, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1f : 0f));
-        SetDepthSampler(p.DepthTex);
+        SetDepthUniforms(p);
         bool cookie = l.Cookie != null && p.CookieTex >= 0;
         SetFloat(p.CookieOn, cookie ? 1f : 0f);
         if (cookie)

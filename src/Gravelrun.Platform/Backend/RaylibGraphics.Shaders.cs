@@ -109,6 +109,10 @@ sealed unsafe partial class RaylibGraphics
         p.CookieU = Raylib.GetShaderLocation(shader, "cookieU");
         p.CookieV = Raylib.GetShaderLocation(shader, "cookieV");
         p.DepthTex = Raylib.GetShaderLocation(shader, "_CameraDepthTexture");
+        p.DepthViewProj = Raylib.GetShaderLocation(shader, "_DepthViewProj");
+        p.DepthParams = Raylib.GetShaderLocation(shader, "_DepthParams");
+        p.DepthViewport = Raylib.GetShaderLocation(shader, "_DepthViewport");
+        p.DepthRect = Raylib.GetShaderLocation(shader, "_DepthRect");
         if (name == "Sky")
         {
             p.Named["skyColor"] = Raylib.GetShaderLocation(shader, "skyColor");

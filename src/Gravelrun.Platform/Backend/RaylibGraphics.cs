@@ -53,7 +53,8 @@ sealed unsafe partial class RaylibGraphics : IGraphicsDevice
         public RlShader Shader;
         public bool Failed;
         public int Mvp, Model, NormalMatrix, View, Projection, Color, Texture0, CameraPos, Time, LightDir, LightColor,
-            Ambient, FogColor, FogRange, CookieOn, CookieTex, CookieU, CookieV, DepthTex;
+            Ambient, FogColor, FogRange, CookieOn, CookieTex, CookieU, CookieV, DepthTex, DepthViewProj, DepthParams,
+            DepthViewport, DepthRect;
         public readonly Dictionary<string, int> Named = new();
         public int PassStamp = -1;
     }
@@ -107,6 +108,7 @@ sealed unsafe partial class RaylibGraphics : IGraphicsDevice
         TrianglesThisFrame = 0;
         DrawCallsThisFrame = 0;
         UploadsThisFrame = 0;
+        _frameNumber++;
         // With no camera on the screen the frame must not show stale buffers.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
@@ -114,6 +116,7 @@ sealed unsafe partial class RaylibGraphics : IGraphicsDevice
     public void EndFrame()
     {
         if (_inPass) EndPass();
+        CopyPendingDepth();
     }
 
     /// <summary>Frees the device copies of meshes and textures the collector has taken, now rather than at the
