@@ -25,7 +25,8 @@ public class QuarnWater4 : Behaviour
     public float ClipPlaneOffset = 0.07f;
     public int ReflectLayers = -1;
     public Light? DirectionalLight;
-    /// <summary>Terrain levels of detail the reflection cameras skip: the mirror image is small and rippled.</summary>
+    /// <summary>Levels of detail the reflection cameras skip (terrains and level-of-detail groups): the mirror image
+    /// is small and rippled.</summary>
     public int ReflectionLodBias = 2;
     /// <summary>Cull the reflection to what can be seen mirrored in the surface: only the part of the texture under
     /// the surface is ever sampled, and the rest of the mirrored world need not be drawn.</summary>

@@ -31,7 +31,8 @@ public sealed class Camera : Component
     /// <summary>The part of the target drawn into, 0..1 from the bottom left.</summary>
     public Rect Rect = new(0, 0, 1, 1);
     public DepthTextureMode DepthTextureMode;
-    /// <summary>Levels of detail added for this camera's terrain (reflections and small monitors can draw coarser ground).</summary>
+    /// <summary>Levels of detail added for this camera, on terrains and level-of-detail groups (reflections and small
+    /// monitors can draw coarser).</summary>
     public int LodBias;
 
     [NonSerialized] float? _aspect;

@@ -5,7 +5,8 @@ namespace Gravelrun.Platform.Rendering;
 /// <summary>
 /// Levels of detail: of its renderers (0 the finest) a camera draws exactly one, chosen by how much of the
 /// screen's height the object covers. Level i is used while that fraction is at least <see cref="ScreenHeights"/>[i];
-/// below every threshold the last level is drawn. The choice is made once per camera and frame.
+/// below every threshold the last level is drawn. Each level of a camera's <see cref="Camera.LodBias"/> halves the
+/// fraction. The choice is made once per camera and frame.
 /// </summary>
 public sealed class LodGroup : Component
 {
@@ -38,7 +39,8 @@ public sealed class LodGroup : Component
         if (ReferenceEquals(camera, _camera) && frame == _frame) return _level;
         _camera = camera;
         _frame = frame;
-        _level = Choose(ScreenFraction(camera));
+        // Each level of the camera's bias counts the object as twice as far, as a terrain's next level is.
+        _level = Choose(ScreenFraction(camera) / (1 << Math.Clamp(camera.LodBias, 0, 16)));
         return _level;
     }
 

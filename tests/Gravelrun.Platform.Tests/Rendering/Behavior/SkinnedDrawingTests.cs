@@ -139,5 +139,14 @@ public class SkinnedDrawingTests
         cam.Placement.Position = new Vector3(0, 0, -30);
         Assert.Equal(2, Drawn());
         Assert.InRange(group.ScreenFraction(cam), 0.025f, 0.035f);
+
+        // Each level of a camera's bias counts the box as twice as far: 0.43 at 2 m reads as 0.21, then 0.11, 0.05.
+        cam.Placement.Position = new Vector3(0, 0, -2);
+        cam.LodBias = 1;
+        Assert.Equal(1, Drawn());
+        cam.LodBias = 2;
+        Assert.Equal(1, Drawn());
+        cam.LodBias = 3;
+        Assert.Equal(2, Drawn());
     }
 }
