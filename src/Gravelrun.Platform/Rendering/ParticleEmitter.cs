@@ -38,7 +38,13 @@ public sealed class ParticleEmitter : Renderer
     [NonSerialized] bool _started;
     [NonSerialized] float _emittedFor;
     [NonSerialized] uint _seed = 2463534242u;
-    [NonSerialized] Mesh? _mesh;
+    // The quads face each camera, so each draw of a frame writes a mesh of its own: rewriting one a draw earlier in
+    // the frame still reads would make the software renderer finish everything queued first. A main view and its
+    // reflections fit in the ring; past that the oldest is reused.
+    const int MeshRing = 3;
+    [NonSerialized] Mesh[]? _meshes;
+    [NonSerialized] long _drawFrame = -1;
+    [NonSerialized] int _drawsThisFrame;
     [NonSerialized] Bounds _bounds;
 
     static Texture? _softDot;
@@ -116,9 +122,16 @@ public sealed class ParticleEmitter : Renderer
         if (_pos.Length == n) return;
         _pos = new Vector3[n]; _vel = new Vector3[n]; _age = new float[n]; _life = new float[n];
         _alive = 0;
-        if (_mesh != null) RenderSystem.ReleaseDeviceResources(_mesh);
+        if (_meshes != null) foreach (var m in _meshes) RenderSystem.ReleaseDeviceResources(m);
         // Made with the pool, so the first burst in the middle of a drive allocates nothing.
-        _mesh = BuildMesh(n);
+        _meshes = BuildMeshes(n);
+    }
+
+    static Mesh[] BuildMeshes(int n)
+    {
+        var meshes = new Mesh[MeshRing];
+        for (int i = 0; i < meshes.Length; i++) meshes[i] = BuildMesh(n);
+        return meshes;
     }
 
     static Mesh BuildMesh(int n)
@@ -163,19 +176,23 @@ public sealed class ParticleEmitter : Renderer
 
     internal override void PrepareDevice(IGraphicsDevice device)
     {
-        if (_mesh != null) device.Prepare(_mesh, Material ?? DefaultParticleMaterial);
+        if (_meshes == null) return;
+        foreach (var m in _meshes) device.Prepare(m, Material ?? DefaultParticleMaterial);
     }
 
     internal override void Draw(IGraphicsDevice device, Camera camera, in RenderPass pass)
     {
         if (_alive == 0) return;
-        _mesh ??= BuildMesh(_pos.Length);
+        _meshes ??= BuildMeshes(_pos.Length);
+        // LastDrawnFrame is this frame's number during a draw.
+        if (_drawFrame != LastDrawnFrame) { _drawFrame = LastDrawnFrame; _drawsThisFrame = 0; }
+        var mesh = _meshes[_drawsThisFrame++ % _meshes.Length];
         // Camera right and up in the world: the first two columns of the world-to-camera rotation.
         var view = pass.View;
         var right = new Vector3(view.M11, view.M21, view.M31);
         var up = new Vector3(view.M12, view.M22, view.M32);
-        var verts = _mesh.Vertices;
-        var cols = _mesh.Colors;
+        var verts = mesh.Vertices;
+        var cols = mesh.Colors;
         for (int i = 0; i < _alive; i++)
         {
             float t = _age[i] / _life[i];
@@ -187,9 +204,9 @@ public sealed class ParticleEmitter : Renderer
             verts[v] = p - r - u; verts[v + 1] = p - r + u; verts[v + 2] = p + r + u; verts[v + 3] = p + r - u;
             cols[v] = c; cols[v + 1] = c; cols[v + 2] = c; cols[v + 3] = c;
         }
-        _mesh.DrawTriangleCount = _alive * 2;
-        _mesh.MarkChanged(MeshChannels.Positions | MeshChannels.Colors);
-        device.DrawMesh(_mesh, Material ?? DefaultParticleMaterial, Matrix4x4.Identity, false);
+        mesh.DrawTriangleCount = _alive * 2;
+        mesh.MarkChanged(MeshChannels.Positions | MeshChannels.Colors);
+        device.DrawMesh(mesh, Material ?? DefaultParticleMaterial, Matrix4x4.Identity, false);
     }
 
     static Material? _defaultMaterial;

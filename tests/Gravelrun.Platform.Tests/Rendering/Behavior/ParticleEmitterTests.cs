@@ -4,6 +4,44 @@ namespace Gravelrun.Platform.Tests.Rendering.Behavior;
 
 public class ParticleEmitterTests
 {
+    sealed class RecordingBackend : HeadlessDeviceBackend
+    {
+        public readonly List<Mesh> Drawn = new();
+        protected override void Drew(Mesh mesh, int subMesh, Material material) => Drawn.Add(mesh);
+    }
+
+    [Fact]
+    public void Each_camera_of_a_frame_draws_the_quads_from_a_mesh_of_its_own_and_the_meshes_are_reused()
+    {
+        var backend = new RecordingBackend();
+        using var engine = new Engine(backend);
+        var smoke = new SceneObject(engine, "smoke");
+        smoke.Placement.EulerAngles = new Vector3(-90, 0, 0);
+        var p = smoke.AddComponent<ParticleEmitter>();
+        p.EmissionRate = 50f;
+        // A monitor into a texture first, then the screen: two draws of the same particles in every frame.
+        foreach (var (name, depth, target) in new[] { ("Monitor", -1f, new RenderTexture(64, 64)), ("Main", 0f, (RenderTexture?)null) })
+        {
+            var o = new SceneObject(engine, name);
+            o.Placement.Position = new Vector3(0, 1, -6);
+            o.Placement.LookAt(new Vector3(0, 1, 0));
+            var cam = o.AddComponent<Camera>();
+            cam.Depth = depth;
+            cam.TargetTexture = target;
+        }
+        for (int i = 0; i < 10; i++) engine.RunFrame();
+        var seen = new HashSet<Mesh>();
+        for (int i = 0; i < 20; i++)
+        {
+            backend.Drawn.Clear();
+            engine.RunFrame();
+            Assert.Equal(2, backend.Drawn.Count);
+            Assert.NotSame(backend.Drawn[0], backend.Drawn[1]);
+            seen.UnionWith(backend.Drawn);
+        }
+        Assert.InRange(seen.Count, 2, 3);
+    }
+
     static ParticleEmitter Make(bool playOnAwake = true, int max = 100)
     {
         var o = Objects.Create("smoke");
