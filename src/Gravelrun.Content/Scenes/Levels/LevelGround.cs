@@ -128,7 +128,16 @@ public static class LevelGround
                 if (lo.X >= org.X - 1e-3f && hi.X <= end.X + 1e-3f && lo.Y >= org.Y - 1e-3f && hi.Y <= end.Y + 1e-3f) continue;
                 var mesh = GridMesh(lo, hi, HorizonCell, (x2, z2) => HorizonHeight(t, x2, z2), (x2, z2) => HorizonColor(t, x2, z2), skipInside: (org, end));
                 if (mesh == null) continue;
-                Props.Mesh("Horizon" + (n++).ToString(CultureInfo.InvariantCulture), mesh, mat, Vector3.Zero, parent);
+                var piece = Props.Mesh("Horizon" + (n++).ToString(CultureInfo.InvariantCulture), mesh, mat, Vector3.Zero, parent);
+                // Pieces off the terrain's border get a coarser level; those along it keep their cells, so the
+                // hole the terrain leaves in them stays where the far country's edge is.
+                bool alongTerrain = hi.X >= org.X - 1e-3f && lo.X <= end.X + 1e-3f && hi.Y >= org.Y - 1e-3f && lo.Y <= end.Y + 1e-3f;
+                if (alongTerrain) continue;
+                var coarse = WithSkirt(GridMesh(lo, hi, HorizonCell * 2, (x2, z2) => HorizonHeight(t, x2, z2), (x2, z2) => HorizonColor(t, x2, z2), null)!,
+                    (x2, z2) => HorizonHeight(t, x2, z2), HorizonCell * 2, HorizonCell / 2, lo.X > org.X - HorizonReach + 1e-3f,
+                    hi.X < end.X + HorizonReach - 1e-3f, lo.Y > org.Y - HorizonReach + 1e-3f, hi.Y < end.Y + HorizonReach - 1e-3f);
+                // A narrow piece at the rim saves too little once its skirts are on.
+                if (coarse.TriangleCount * 2 < mesh.TriangleCount) AddCoarseLevel(piece, coarse, FarLodScreenHeight);
             }
     }
 
@@ -223,6 +232,16 @@ public static class LevelGround
     {
         var org = t.Layout.Origin;
         var end = org + new Vector2(t.Layout.Size);
+        var b = grid.Bounds;
+        const float eps = 1e-3f;
+        return WithSkirt(grid, (x, z) => t.HeightAt(Math.Clamp(x, org.X, end.X), Math.Clamp(z, org.Y, end.Y)), cell, 2f,
+            b.Min.X > org.X + eps, b.Max.X < end.X - eps, b.Min.Z > org.Y + eps, b.Max.Z < end.Y - eps);
+    }
+
+    /// <summary>The same with the ground's height from <paramref name="groundAt"/>, sampled <paramref name="step"/>
+    /// apart, on the edges asked for (low x, high x, low z, high z).</summary>
+    static Mesh WithSkirt(Mesh grid, Func<float, float, float> groundAt, float cell, float step, bool lowX, bool highX, bool lowZ, bool highZ)
+    {
         var v = grid.Vertices;
         var b = grid.Bounds;
         float x0 = b.Min.X, x1 = b.Max.X, z0 = b.Min.Z, z1 = b.Max.Z;
@@ -233,9 +252,9 @@ public static class LevelGround
         float Foot(Vector3 p)
         {
             float low = p.Y;
-            for (float dz = -cell; dz <= cell + 1e-3f; dz += 2f)
-                for (float dx = -cell; dx <= cell + 1e-3f; dx += 2f)
-                    low = MathF.Min(low, t.HeightAt(Math.Clamp(p.X + dx, org.X, end.X), Math.Clamp(p.Z + dz, org.Y, end.Y)));
+            for (float dz = -cell; dz <= cell + 1e-3f; dz += step)
+                for (float dx = -cell; dx <= cell + 1e-3f; dx += step)
+                    low = MathF.Min(low, groundAt(p.X + dx, p.Z + dz));
             return low - SkirtMargin;
         }
         // The edge's vertices in order along it; the winding that makes the strip face out of the piece differs by side.
@@ -258,10 +277,10 @@ public static class LevelGround
             }
         }
         const float eps = 1e-3f;
-        if (x0 > org.X + eps) Skirt(p => MathF.Abs(p.X - x0) < eps, p => p.Z, reverse: true);
-        if (x1 < end.X - eps) Skirt(p => MathF.Abs(p.X - x1) < eps, p => p.Z, reverse: false);
-        if (z0 > org.Y + eps) Skirt(p => MathF.Abs(p.Z - z0) < eps, p => p.X, reverse: false);
-        if (z1 < end.Y - eps) Skirt(p => MathF.Abs(p.Z - z1) < eps, p => p.X, reverse: true);
+        if (lowX) Skirt(p => MathF.Abs(p.X - x0) < eps, p => p.Z, reverse: true);
+        if (highX) Skirt(p => MathF.Abs(p.X - x1) < eps, p => p.Z, reverse: false);
+        if (lowZ) Skirt(p => MathF.Abs(p.Z - z0) < eps, p => p.X, reverse: false);
+        if (highZ) Skirt(p => MathF.Abs(p.Z - z1) < eps, p => p.X, reverse: true);
         var mesh = new Mesh(grid.Name + " skirted") { Vertices = verts.ToArray(), Colors = cols.ToArray(), Uvs = uvs.ToArray(), Triangles = tris.ToArray() };
         // The skirt is lit as the ground above it, so where it shows it reads as ground.
         var normals = new Vector3[verts.Count];

@@ -96,18 +96,43 @@ public class LevelGroundTests
         Assert.Contains(lods, l => l.LevelFor(cam) == 1);
         Assert.True(lods.All(l => MeshOf(l, 1).TriangleCount * 4 < MeshOf(l, 0).TriangleCount),
             "the coarse level should cost a fraction of the fine one");
-        // Wherever a coarse chunk borders a fine one, the fine edge must lie above the foot of the coarse skirt
-        // (else the sky shows through the gap between their edges).
+        int checkedPoints = SkirtsBelowFinerEdges(lods.Select(l => ((object)l, MeshOf(l, 1))), lods.Select(l => ((object)l, MeshOf(l, 0))));
+        Assert.True(checkedPoints > 100, $"the chunks' shared edges should have been checked (checked {checkedPoints})");
+    }
+
+    [Fact]
+    public void The_far_hills_off_the_terrain_are_drawn_coarse_from_afar_and_their_skirts_close_the_gaps_to_finer_pieces()
+    {
+        using var g = LevelSelectAndRunTests.StartLevel(1);
+        g.Frames(3);
+        var pieces = Objects.FindObjectOfType<FarCountry>()!.Owner.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Owner.Name.StartsWith("Horizon", StringComparison.Ordinal) && !r.Owner.Name.EndsWith(" coarse", StringComparison.Ordinal)).ToList();
+        var lods = pieces.Select(r => r.Owner.GetComponent<LodGroup>()).OfType<LodGroup>().ToList();
+        Assert.True(lods.Count > 4 && lods.Count < pieces.Count, $"some hills but not those along the terrain should have a coarse level ({lods.Count} of {pieces.Count})");
+        Assert.True(lods.All(l => MeshOf(l, 1).TriangleCount * 2 < MeshOf(l, 0).TriangleCount), "the coarse level, skirts and all, should cost under half the fine one");
+        // Every finer neighbour: the hills drawn fine, and the far country's coarse blocks along the terrain's border.
+        var finer = pieces.Select(r => ((object)r, r.Mesh!))
+            .Concat(Objects.FindObjectOfType<FarCountry>()!.Owner.GetComponentsInChildren<LodGroup>()
+                .Where(l => l.Owner.Name.StartsWith("Block", StringComparison.Ordinal)).Select(l => ((object)l, MeshOf(l, 1))));
+        int checkedPoints = SkirtsBelowFinerEdges(lods.Select(l => ((object)l.Renderers[0], MeshOf(l, 1))), finer);
+        Assert.True(checkedPoints > 50, $"the hills' shared edges should have been checked (checked {checkedPoints})");
+    }
+
+    /// <summary>Wherever a coarse piece borders a finer one, the finer edge must lie above the foot of the coarse
+    /// skirt (else the sky shows through the gap between their edges). Pieces are told apart by their owner, so a
+    /// piece is not checked against its own finer level. Returns how many edge points were checked.</summary>
+    static int SkirtsBelowFinerEdges(IEnumerable<(object Owner, Mesh Mesh)> coarsePieces, IEnumerable<(object Owner, Mesh Mesh)> finerPieces)
+    {
+        var finer = finerPieces.ToList();
         int checkedPoints = 0;
-        foreach (var coarse in lods)
+        foreach (var (owner, m) in coarsePieces)
         {
-            var m = MeshOf(coarse, 1);
             var b = m.Bounds;
             // Per edge vertex: the surface on top, the skirt's foot below.
             var columns = m.Vertices.GroupBy(v => (MathF.Round(v.X, 2), MathF.Round(v.Z, 2)))
                 .Select(g => (Top: g.MaxBy(v => v.Y), Foot: g.Min(v => v.Y))).ToList();
-            foreach (var fine in lods.Where(l => l != coarse))
-                foreach (var v in Surface(MeshOf(fine, 0)))
+            foreach (var (other, fine) in finer.Where(f => !ReferenceEquals(f.Owner, owner)))
+                foreach (var v in Surface(fine))
                 {
                     bool onX = MathF.Abs(v.X - b.Min.X) < 1e-3f || MathF.Abs(v.X - b.Max.X) < 1e-3f;
                     bool onZ = MathF.Abs(v.Z - b.Min.Z) < 1e-3f || MathF.Abs(v.Z - b.Max.Z) < 1e-3f;
@@ -122,11 +147,11 @@ public class LevelGroundTests
                     if (lo == default || hi == default) continue;
                     float span = onX ? hi.Top.Z - lo.Top.Z : hi.Top.X - lo.Top.X;
                     float foot = span < 1e-3f ? lo.Foot : lo.Foot + (hi.Foot - lo.Foot) * (along - (onX ? lo.Top.Z : lo.Top.X)) / span;
-                    Assert.True(foot < v.Y, $"at {v} the coarse chunk's skirt ends at {foot:0.00}, above the fine edge");
+                    Assert.True(foot < v.Y, $"at {v} the coarse piece's skirt ends at {foot:0.00}, above the finer edge");
                     checkedPoints++;
                 }
         }
-        Assert.True(checkedPoints > 100, $"the chunks' shared edges should have been checked (checked {checkedPoints})");
+        return checkedPoints;
     }
 
     static Mesh MeshOf(LodGroup lod, int level) => ((MeshRenderer)lod.Renderers[level]).Mesh!;
