@@ -197,17 +197,23 @@ static class LevelWorld
         var color = new Color(0.58f, 0.46f, 0.32f);
         var size = new Vector3(r.Width, r.Height, r.Length);
         half = r.Top / 2 + r.Length / 2;
+        // Each part collides on its own; the three are drawn as one mesh.
+        var look = new MeshCombiner();
         // Up: the wedge's high end faces the way the track runs.
-        Part(engine, o, "Up", MeshBuilder.Wedge(size), color, new Vector3(0, r.Height / 2, -half), Rotation.Euler(0, 180, 0));
-        Part(engine, o, "Top", MeshBuilder.Box(new Vector3(r.Width, r.Height, r.Top)), color * new Color(0.9f, 0.9f, 0.9f), new Vector3(0, r.Height / 2, 0), Quaternion.Identity);
-        Part(engine, o, "Down", MeshBuilder.Wedge(size), color, new Vector3(0, r.Height / 2, half), Quaternion.Identity);
+        Part(engine, o, look, "Up", MeshBuilder.Wedge(size), color, new Vector3(0, r.Height / 2, -half), Rotation.Euler(0, 180, 0));
+        Part(engine, o, look, "Top", MeshBuilder.Box(new Vector3(r.Width, r.Height, r.Top)), color * new Color(0.9f, 0.9f, 0.9f), new Vector3(0, r.Height / 2, 0), Quaternion.Identity);
+        Part(engine, o, look, "Down", MeshBuilder.Wedge(size), color, new Vector3(0, r.Height / 2, half), Quaternion.Identity);
+        foreach (var (mesh, material) in look.Build("ramp"))
+            Props.Mesh("Look", mesh, material, Vector3.Zero, o).Owner.Layer = GroundLayer;
     }
 
-    static void Part(Engine engine, SceneObject parent, string name, Mesh mesh, Color color, Vector3 at, Quaternion rot)
+    static void Part(Engine engine, SceneObject parent, MeshCombiner look, string name, Mesh mesh, Color color, Vector3 at, Quaternion rot)
     {
-        var p = Props.Mesh(name, mesh, Props.LitColor(color), at, parent).Owner;
+        var p = Objects.Create(name, parent);
+        p.Placement.LocalPosition = at;
         p.Placement.LocalRotation = rot;
         p.Layer = GroundLayer;
+        look.Add(mesh, Props.LitColor(color), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at));
         var c = p.AddComponent<MeshCollider>();
         c.Vertices = mesh.Vertices;
         c.Indices = mesh.Triangles;
