@@ -133,7 +133,8 @@ public static class LevelVsRawBench
             var transparent = new List<(float, Renderer)>();
             foreach (var r in render.Renderers)
             {
-                if (!r.IsVisible) continue;
+                // What the main camera draws: not what only a reflection drew (its coarser levels, say).
+                if (!r.IsVisibleFrom(cam)) continue;
                 var b = r.WorldBounds;
                 if (r.Material is { IsTransparent: true }) transparent.Add((-Vector3.DistanceSquared(b.Center, eye), r));
                 else opaque.Add((Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero).LengthSquared(), r));

@@ -27,9 +27,10 @@ public abstract class Renderer : Component
     /// <summary>Whether any camera drew it this frame or last.</summary>
     public bool IsVisible => LastDrawnFrame >= 0 && OwnerOrNull != null && Engine.Time.FrameCount - LastDrawnFrame <= 1;
 
-    /// <summary>Whether the camera would draw this renderer: it is live, in the camera's mask and inside its view.</summary>
+    /// <summary>Whether the camera would draw this renderer: it is live, in the camera's mask, the level of detail
+    /// the camera picks of its group (if it has one) and inside its view.</summary>
     public bool IsVisibleFrom(Camera camera) =>
-        IsLive && (camera.CullingMask & (1 << (Owner.Layer & 31))) != 0 && camera.CanSee(WorldBounds);
+        IsLive && (camera.CullingMask & (1 << (Owner.Layer & 31))) != 0 && (Lod == null || Lod.Selects(this, camera)) && camera.CanSee(WorldBounds);
 
     /// <summary>Whether a frustum of a camera with that mask keeps this renderer (the render loop's test).</summary>
     internal bool PassesCull(int cullingMask, in Frustum frustum) =>
