@@ -18,18 +18,22 @@ sealed unsafe partial class RaylibGraphics
     /// <summary>How far past this frame's readers the copy reaches, so next frame's (moved a little) still find it.</summary>
     const int CaptureMargin = 48;
 
+    /// <summary>A view of the depth: the view-projection and depth terms it was seen through and the part of the
+    /// window (pixels) copied.</summary>
+    struct DepthView
+    {
+        public Matrix4x4 ViewProjection;
+        public Vector2 Linearize;
+        public int X0, Y0, X1, Y1;
+    }
+
     /// <summary>The depth of one screen viewport: what was copied last and what to copy at the end of this frame.</summary>
     struct DepthCapture
     {
         public int X, Y, W, H;
         public long CopiedFrame;
-        public Matrix4x4 ViewProjection;
-        public Vector2 Linearize;
-        public int RectX0, RectY0, RectX1, RectY1;
-        public bool Pending;
-        public Matrix4x4 PendingViewProjection;
-        public Vector2 PendingLinearize;
-        public int PendingX0, PendingY0, PendingX1, PendingY1;
+        public DepthView Copied, Pending;
+        public bool HasPending;
     }
 
     // A few viewports at most are on the screen at once; a fixed array allocates nothing.
@@ -66,13 +70,16 @@ sealed unsafe partial class RaylibGraphics
         if (!_inPass || !_depthWanted || x1 <= x0 || y1 <= y0 || !EnsureDepthTexture()) return;
         int slot = CaptureSlot(_captureX, _captureY, _captureW, _captureH);
         ref var c = ref _captures[slot];
-        c.Pending = true;
-        c.PendingViewProjection = _viewProjection;
-        c.PendingLinearize = new Vector2(_pass.Projection.M43, _pass.Projection.M33);
-        c.PendingX0 = _captureX + Math.Max(0, x0 - CaptureMargin);
-        c.PendingY0 = _captureY + Math.Max(0, y0 - CaptureMargin);
-        c.PendingX1 = _captureX + Math.Min(_captureW, x1 + CaptureMargin);
-        c.PendingY1 = _captureY + Math.Min(_captureH, y1 + CaptureMargin);
+        c.HasPending = true;
+        c.Pending = new DepthView
+        {
+            ViewProjection = _viewProjection,
+            Linearize = new Vector2(_pass.Projection.M43, _pass.Projection.M33),
+            X0 = _captureX + Math.Max(0, x0 - CaptureMargin),
+            Y0 = _captureY + Math.Max(0, y0 - CaptureMargin),
+            X1 = _captureX + Math.Min(_captureW, x1 + CaptureMargin),
+            Y1 = _captureY + Math.Min(_captureH, y1 + CaptureMargin),
+        };
         if (c.CopiedFrame != _frameNumber - 1) return;
         _readCapture = slot;
         Rlgl.ActiveTextureSlot(DepthSlot);
@@ -106,8 +113,8 @@ sealed unsafe partial class RaylibGraphics
         for (int i = 0; i < _captureCount; i++)
         {
             ref var c = ref _captures[i];
-            if (!c.Pending) continue;
-            c.Pending = false;
+            if (!c.HasPending) continue;
+            c.HasPending = false;
             if (_depthTexture == 0) continue;
             if (!any)
             {
@@ -116,12 +123,10 @@ sealed unsafe partial class RaylibGraphics
                 Rlgl.EnableTexture(_depthTexture);
                 any = true;
             }
-            _copyTexSubImage2D(GlTexture2D, 0, c.PendingX0, c.PendingY0, c.PendingX0, c.PendingY0,
-                c.PendingX1 - c.PendingX0, c.PendingY1 - c.PendingY0);
+            ref readonly var v = ref c.Pending;
+            _copyTexSubImage2D(GlTexture2D, 0, v.X0, v.Y0, v.X0, v.Y0, v.X1 - v.X0, v.Y1 - v.Y0);
             c.CopiedFrame = _frameNumber;
-            c.ViewProjection = c.PendingViewProjection;
-            c.Linearize = c.PendingLinearize;
-            c.RectX0 = c.PendingX0; c.RectY0 = c.PendingY0; c.RectX1 = c.PendingX1; c.RectY1 = c.PendingY1;
+            c.Copied = v;
         }
         if (!any) return;
         Rlgl.DisableTexture();
@@ -179,13 +184,14 @@ sealed unsafe partial class RaylibGraphics
             SetVec4(p.DepthParams, Vector4.Zero);
             return;
         }
-        ref var c = ref _captures[_readCapture];
+        ref readonly var c = ref _captures[_readCapture];
+        ref readonly var v = ref c.Copied;
         float tw = _depthWidth, th = _depthHeight;
-        if (p.DepthViewProj >= 0) SetMatrix(p.DepthViewProj, ToGl(c.ViewProjection));
-        SetVec4(p.DepthParams, new Vector4(c.Linearize.X, c.Linearize.Y, 1f, 0f));
+        if (p.DepthViewProj >= 0) SetMatrix(p.DepthViewProj, ToGl(v.ViewProjection));
+        SetVec4(p.DepthParams, new Vector4(v.Linearize.X, v.Linearize.Y, 1f, 0f));
         // Viewport [0, 1] to texture coordinates, and the part of the texture the copy covered.
         SetVec4(p.DepthViewport, new Vector4(c.X / tw, c.Y / th, c.W / tw, c.H / th));
-        SetVec4(p.DepthRect, new Vector4(c.RectX0 / tw, c.RectY0 / th, c.RectX1 / tw, c.RectY1 / th));
+        SetVec4(p.DepthRect, new Vector4(v.X0 / tw, v.Y0 / th, v.X1 / tw, v.Y1 / th));
     }
 
     void EndDepthCopy()

@@ -118,6 +118,8 @@ public static class LevelGround
         var end = org + new Vector2(size);
         var mat = _horizonMaterial ??= Material.Lit(Color.White);
         float chunk = HorizonCell * 16;
+        Func<float, float, float> height = (px, pz) => HorizonHeight(t, px, pz);
+        Func<float, float, Color> color = (px, pz) => HorizonColor(t, px, pz);
         int n = 0;
         for (float z = org.Y - HorizonReach; z < end.Y + HorizonReach - 1e-3f; z += chunk)
             for (float x = org.X - HorizonReach; x < end.X + HorizonReach - 1e-3f; x += chunk)
@@ -126,15 +128,14 @@ public static class LevelGround
                 var hi = Vector2.Min(lo + new Vector2(chunk), end + new Vector2(HorizonReach));
                 // Chunks on the terrain are the far country's.
                 if (lo.X >= org.X - 1e-3f && hi.X <= end.X + 1e-3f && lo.Y >= org.Y - 1e-3f && hi.Y <= end.Y + 1e-3f) continue;
-                var mesh = GridMesh(lo, hi, HorizonCell, (x2, z2) => HorizonHeight(t, x2, z2), (x2, z2) => HorizonColor(t, x2, z2), skipInside: (org, end));
+                var mesh = GridMesh(lo, hi, HorizonCell, height, color, skipInside: (org, end));
                 if (mesh == null) continue;
                 var piece = Props.Mesh("Horizon" + (n++).ToString(CultureInfo.InvariantCulture), mesh, mat, Vector3.Zero, parent);
                 // Pieces off the terrain's border get a coarser level; those along it keep their cells, so the
                 // hole the terrain leaves in them stays where the far country's edge is.
                 bool alongTerrain = hi.X >= org.X - 1e-3f && lo.X <= end.X + 1e-3f && hi.Y >= org.Y - 1e-3f && lo.Y <= end.Y + 1e-3f;
                 if (alongTerrain) continue;
-                var coarse = WithSkirt(GridMesh(lo, hi, HorizonCell * 2, (x2, z2) => HorizonHeight(t, x2, z2), (x2, z2) => HorizonColor(t, x2, z2), null)!,
-                    (x2, z2) => HorizonHeight(t, x2, z2), HorizonCell * 2, HorizonCell / 2, lo.X > org.X - HorizonReach + 1e-3f,
+                var coarse = WithSkirt(GridMesh(lo, hi, HorizonCell * 2, height, color, null)!, height, HorizonCell * 2, HorizonCell / 2, lo.X > org.X - HorizonReach + 1e-3f,
                     hi.X < end.X + HorizonReach - 1e-3f, lo.Y > org.Y - HorizonReach + 1e-3f, hi.Y < end.Y + HorizonReach - 1e-3f);
                 // A narrow piece at the rim saves too little once its skirts are on.
                 if (coarse.TriangleCount * 2 < mesh.TriangleCount) AddCoarseLevel(piece, coarse, FarLodScreenHeight);
